@@ -1,0 +1,53 @@
+namespace Engine.Logging;
+
+public enum LogType { Log, Warning, Error, Exception }
+
+/// <summary>(message, stack trace, type), as the game's error reporter expects them.</summary>
+public delegate void LogCallback(string message, string stackTrace, LogType type);
+
+/// <summary>
+/// Fans log entries out to the registered callbacks. Every exception that escapes an engine
+/// callback arrives here as an Exception entry. A callback that throws is not called again for
+/// that entry and does not stop the others.
+/// </summary>
+public sealed class Log
+{
+    private readonly List<LogCallback> callbacks = [];
+
+    /// <summary>Also writes every entry to standard error (never standard output: automation owns it).</summary>
+    public bool Echo { get; set; }
+
+    public void Register(LogCallback callback) => callbacks.Add(callback ?? throw new ArgumentNullException(nameof(callback)));
+
+    public void Unregister(LogCallback callback) => callbacks.Remove(callback);
+
+    public void Info(string message) => Write(message, "", LogType.Log);
+
+    public void Warning(string message) => Write(message, "", LogType.Warning);
+
+    public void Error(string message) => Write(message, "", LogType.Error);
+
+    public void Exception(Exception ex)
+    {
+        ArgumentNullException.ThrowIfNull(ex);
+        Write($"{ex.GetType().Name}: {ex.Message}", ex.ToString(), LogType.Exception);
+    }
+
+    public void Write(string message, string stackTrace, LogType type)
+    {
+        if (Echo) Console.Error.WriteLine($"[{type}] {message}{(stackTrace.Length > 0 ? "\n" + stackTrace : "")}");
+        foreach (var cb in callbacks.ToArray())
+        {
+            try
+            {
+                cb(message, stackTrace, type);
+            }
+#pragma warning disable CA1031 // a broken log callback must not take the loop down with it
+            catch (Exception inner)
+#pragma warning restore CA1031
+            {
+                Console.Error.WriteLine($"log callback failed: {inner}");
+            }
+        }
+    }
+}

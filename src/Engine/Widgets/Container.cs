@@ -1,0 +1,111 @@
+using System.Numerics;
+using Engine.Nodes;
+
+namespace Engine.Widgets;
+
+public enum ContainerLayout { None, List, Grid }
+
+/// <summary>
+/// Lays its children out top-down as a list or a grid and scrolls them vertically. With layout
+/// None children keep their own positions (the toast container works that way). Children are
+/// clipped to the container's rectangle when it scrolls.
+/// </summary>
+public sealed class Container : Component
+{
+    private ContainerLayout layout = ContainerLayout.List;
+    private float scrollOffset;
+    private long cachedStamp = -1;
+    private readonly Dictionary<Node, Vector2> cached = new(ReferenceEqualityComparer.Instance);
+    private float contentHeight;
+
+    public ContainerLayout Layout { get => layout; set { layout = value; Changes.Touch(); } }
+
+    /// <summary>Gap between rows (and grid columns), canvas units.</summary>
+    public float Spacing { get; set; } = 6f;
+
+    /// <summary>Inner margin on every side.</summary>
+    public float Padding { get; set; } = 6f;
+
+    /// <summary>Grid cell size; list rows use each child's own height.</summary>
+    public Vector2 CellSize { get; set; } = new(100, 100);
+
+    public int Columns { get; set; } = 4;
+
+    public bool Scrollable { get; set; } = true;
+
+    /// <summary>How far the content is scrolled up, 0 at the top.</summary>
+    public float ScrollOffset
+    {
+        get => scrollOffset;
+        set
+        {
+            var v = Math.Clamp(value, 0f, MaxScroll);
+            if (v != scrollOffset) { scrollOffset = v; Changes.Touch(); }
+        }
+    }
+
+    public float ContentHeight { get { Refresh(); return contentHeight; } }
+
+    public float MaxScroll => Math.Max(0f, ContentHeight - Node.Size.Y);
+
+    /// <summary>Scrolls so that child <paramref name="index"/> is fully in view.</summary>
+    public void ScrollTo(int index)
+    {
+        var kids = Node.Children;
+        if (index < 0 || index >= kids.Count || layout == ContainerLayout.None) return;
+        Refresh();
+        var child = kids[index];
+        var top = Node.Size.Y / 2 - (cached[child].Y - scrollOffset + child.Size.Y / 2);
+        var bottom = top + child.Size.Y;
+        if (top < 0) ScrollOffset = scrollOffset + top - Padding;
+        else if (bottom > Node.Size.Y) ScrollOffset = scrollOffset + bottom - Node.Size.Y + Padding;
+    }
+
+    internal Vector2 LayoutPosition(Node child)
+    {
+        Refresh();
+        return cached.TryGetValue(child, out var p) ? p + new Vector2(0, scrollOffset) : child.LocalPosition;
+    }
+
+    // Positions are recomputed only when something in the scene changed since the last query,
+    // so a long list costs one pass per change rather than one pass per child.
+    private void Refresh()
+    {
+        if (cachedStamp == Changes.Stamp) return;
+        cachedStamp = Changes.Stamp;
+        cached.Clear();
+        var kids = Node.Children;
+        var size = Node.Size;
+        var top = size.Y / 2 - Padding;
+        if (layout == ContainerLayout.List)
+        {
+            var y = top;
+            foreach (var k in kids)
+            {
+                var h = k.Size.Y * k.Scale.Y;
+                cached[k] = new Vector2(k.LocalPosition.X, y - h / 2);
+                y -= h + Spacing;
+            }
+            contentHeight = kids.Count == 0 ? 0 : top - y - Spacing + 2 * Padding;
+        }
+        else if (layout == ContainerLayout.Grid)
+        {
+            var cols = Math.Max(1, Columns);
+            var rowWidth = cols * CellSize.X + (cols - 1) * Spacing;
+            var left = -rowWidth / 2;
+            for (var i = 0; i < kids.Count; i++)
+            {
+                int r = i / cols, c = i % cols;
+                cached[kids[i]] = new Vector2(left + c * (CellSize.X + Spacing) + CellSize.X / 2,
+                                              top - r * (CellSize.Y + Spacing) - CellSize.Y / 2);
+            }
+            var rows = (kids.Count + cols - 1) / cols;
+            contentHeight = rows == 0 ? 0 : rows * CellSize.Y + (rows - 1) * Spacing + 2 * Padding;
+        }
+        else
+        {
+            contentHeight = 0;
+        }
+        if (scrollOffset > Math.Max(0f, contentHeight - size.Y)) scrollOffset = Math.Max(0f, contentHeight - size.Y);
+    }
+}

@@ -1,0 +1,33 @@
+namespace Game;
+
+/// <summary>
+/// Deployment settings: where the server is and what the game links to. Filled from defaults,
+/// then the optional config file, then the command line.
+/// </summary>
+public sealed class GameConfig
+{
+    /// <summary>IPv4 address of the game server.</summary>
+    public string ServerAddress { get; set; } = "127.0.0.1";
+
+    /// <summary>Ports of regions 0, 1 and 2.</summary>
+    public int[] RegionPorts { get; set; } = [20006, 20005, 20001];
+
+    /// <summary>Port of the automatic reconnect and re-login.</summary>
+    public int ReconnectPort { get; set; } = 7799;
+
+    /// <summary>A connect that hangs longer than this fails like a refused one.</summary>
+    public int ConnectTimeoutMs { get; set; } = 4000;
+
+    public string PrivacyPolicyUrl { get; set; } = "https://example.com/idle/privacy";
+
+    public string UserAgreementUrl { get; set; } = "https://example.com/idle/agreement";
+
+    /// <summary>How players reach the author; follows the error report text.</summary>
+    public string AuthorContact { get; set; } = "QQ群 000000";
+
+    public string AdSlotId { get; set; } = "sandbox-reward";
+
+    public string AdAppId { get; set; } = "sandbox-app";
+
+    public string AdAppName { get; set; } = "挂机传说";
+}
