@@ -31,6 +31,21 @@ public partial class denglu : Behaviour
 
     public GameConfig Config { get; }
 
+    // Earliest step: the error reporter and the main thread's id (ui).
+    protected override void Awake() => StartOfLife();
+
+    // The start-up sequence (ui), once, before the first tick.
+    protected override void Start() => StartUp();
+
+    // The fixed-rate step: heartbeat and one inbound message per tick (net).
+    protected override void FixedUpdate() => Step();
+
+    partial void StartOfLife();
+
+    partial void StartUp();
+
+    partial void Step();
+
     // Feature parts register their message kinds here; one line per feature folder.
     private void RegisterHandlers()
     {
