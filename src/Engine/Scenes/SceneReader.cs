@@ -73,6 +73,8 @@ internal sealed class SceneReader
         var where = parent is null ? "root" : $"{parent.Path}/?";
         var own = v.Map(yaml, where, "node");
         if (own is null) return null;
+        if (parent is not null && own.TryGetValue("name", out var ownName) && ownName is YamlScalarNode { Value: { Length: > 0 } n })
+            where = $"{parent.Path}/{n}";
         var keys = Effective(own, where);
         var node = new Node(keys.TryGetValue("name", out var nm) ? v.Text(nm, where, "name") ?? "node" : "node");
         parent?.AddChild(node);
