@@ -24,6 +24,9 @@ internal sealed class SceneBinder(YamlValues v, List<SceneBehaviour> behaviours)
         public string Key { get; set; } = "";
         public SortedDictionary<int, (Node Node, YamlDotNet.RepresentationModel.YamlNode At)> Slots { get; } = [];
         public (Node Node, YamlDotNet.RepresentationModel.YamlNode At)? Single { get; set; }
+        // Binds already reported as wrong: not reported again as missing.
+        public HashSet<int> FailedSlots { get; } = [];
+        public bool FailedSingle { get; set; }
         public string OwnerText => $"{Owner.Node.Path} ({Owner.TypeName})";
     }
 
@@ -108,6 +111,8 @@ internal sealed class SceneBinder(YamlValues v, List<SceneBehaviour> behaviours)
         var widget = WidgetOf(bind.Node, target.WidgetType);
         if (widget is null)
         {
+            if (slot is { } failed) target.FailedSlots.Add(failed);
+            else target.FailedSingle = true;
             v.Error(bind.At, where, $"{target.Key}{(slot is { } k ? $" slot {k}" : "")} needs a {Describe(target.WidgetType)}, but the node has {Carries(bind.Node)}");
             return;
         }
@@ -152,6 +157,8 @@ internal sealed class SceneBinder(YamlValues v, List<SceneBehaviour> behaviours)
         if (t.Slots.Count == 0 && minimum == 0) return; // not a scene array: left to the behaviour
         var count = Math.Max(minimum, t.Slots.Count == 0 ? 0 : t.Slots.Keys.Max() + 1);
         var missing = Enumerable.Range(0, count).Where(i => !t.Slots.ContainsKey(i)).ToList();
+        missing.RemoveAll(t.FailedSlots.Contains);
+        if (t.FailedSlots.Count > 0 && missing.Count == 0) return;
         if (missing.Count > 0)
         {
             var highest = t.Slots.Count == 0 ? "none is bound" : $"the highest bound is {t.Slots.Keys.Max()}";
@@ -176,7 +183,7 @@ internal sealed class SceneBinder(YamlValues v, List<SceneBehaviour> behaviours)
     {
         if (t.Single is not { } bound)
         {
-            if (t.Field.GetCustomAttribute<SceneOptionalAttribute>() is null)
+            if (!t.FailedSingle && t.Field.GetCustomAttribute<SceneOptionalAttribute>() is null)
                 v.Error(null, t.OwnerText, $"field {t.Key} ({Describe(t.WidgetType)}) is not bound; add \"bind: {t.Field.Name}\" to its node");
             return;
         }
