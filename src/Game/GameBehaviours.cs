@@ -1,0 +1,18 @@
+using Engine.Scenes;
+
+namespace Game;
+
+/// <summary>The behaviours the game's scene files may name.</summary>
+public static class GameBehaviours
+{
+    /// <summary>Name of the first scene (the consent screen) and of the main scene.</summary>
+    public const string FirstScene = "shouye";
+    public const string MainScene = "zhuye";
+
+    public static BehaviourRegistry CreateRegistry(GameConfig config)
+    {
+        var registry = new BehaviourRegistry();
+        registry.Register("denglu", () => new denglu(config));
+        return registry;
+    }
+}
