@@ -61,8 +61,19 @@ internal static class Program
                 BattleInterval = TimeSpan.FromSeconds(seconds),
                 Trace = result.GetValue(trace) ? Console.Error : null,
             };
-            await using var server = new SandboxServer(options);
-            await server.StartAsync(cancel).ConfigureAwait(false);
+            SandboxServer server;
+            try
+            {
+                server = new SandboxServer(options);
+                await server.StartAsync(cancel).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is ArgumentException or System.Net.Sockets.SocketException
+                or Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                await Console.Error.WriteLineAsync("sandbox: cannot start: " + e.Message).ConfigureAwait(false);
+                return 1;
+            }
+            await using var running = server;
             await Console.Error.WriteLineAsync(
                 $"sandbox: listening on {options.ListenAddress}, regions {string.Join(',', server.RegionPorts)}, " +
                 $"reconnect {server.ReconnectPort}; db {options.DbPath}; seed {server.Seed}. Ctrl+C stops.").ConfigureAwait(false);

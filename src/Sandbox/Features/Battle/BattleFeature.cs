@@ -110,7 +110,7 @@ internal sealed class BattleFeature(World world) : IFeature
                 if (_runners.TryGetValue(runner.AccountId, out var current) && current == runner)
                     _runners.Remove(runner.AccountId);
             }
-            runner.Stop.Dispose();
+            // The token source is left to the collector: others may still cancel it, and it holds no timer.
         }
     }
 
