@@ -2,57 +2,68 @@ using Engine;
 using Engine.Nodes;
 using Engine.Platform;
 using Engine.Scenes;
-using Engine.Widgets;
+using Engine.Stores;
 using Game;
 
 namespace Game.Tests.Ui;
 
 public sealed class ConsentTests
 {
-    private readonly MemorySettings settings = new();
+    // The first scene as the loader reads it; the panel starts hidden so the screen itself must show it.
+    private const string FirstScene = """
+        scene: shouye
+        root:
+          name: canvas
+          size: [720, 1280]
+          behaviours:
+            - type: shouye
+          children:
+            - name: zhengce
+              bind: zhengce
+              size: [600, 800]
+              shown: false
+              button: {}
+              image: { colour: "#202020" }
+              children:
+                - { name: tongyi, bind: tongyi, pos: [-150, -300], size: [200, 80], button: {} }
+                - { name: jujue, bind: jujue, pos: [150, -300], size: [200, 80], button: {} }
+                - { name: yinsi, bind: yinsi, pos: [-150, 0], size: [200, 60], button: {} }
+                - { name: xieyi, bind: xieyi, pos: [150, 0], size: [200, 60], button: {} }
+        """;
+
+    private readonly MemorySettingsStore settings = new();
     private readonly RecordingPlatform platform = new();
     private readonly GameConfig config = new() { PrivacyPolicyUrl = "https://example.org/p", UserAgreementUrl = "https://example.org/a" };
-    private shouye screen = null!;
 
     private Player Start()
     {
+        var yaml = new YamlSceneLibrary(Path.GetTempPath(), GameBehaviours.CreateRegistry(config));
         var player = new Player(new PlayerOptions
         {
             Scenes = new CodeScenes(new()
             {
-                [GameBehaviours.FirstScene] = BuildFirst,
+                [GameBehaviours.FirstScene] = () => yaml.BuildFromText(FirstScene, "shouye.yaml"),
                 [GameBehaviours.MainScene] = () => new SceneData(GameBehaviours.MainScene, new Node("canvas"), new Dictionary<string, Node[]>(), new Dictionary<string, Node>()),
             }),
             Settings = settings,
-            Credentials = new NoCredentials(),
+            Credentials = new MemoryCredentialStore(),
             Platform = platform,
             Sprites = new SpriteLibrary(Path.GetTempPath()),
         });
         player.StartScene(GameBehaviours.FirstScene);
+        Screen = player.CurrentScene!.FindBehaviour<shouye>()!;
         player.Loop.Step();
         return player;
     }
 
-    private SceneData BuildFirst()
-    {
-        var root = new Node("canvas");
-        screen = root.AddComponent(new shouye(config));
-        var panel = root.AddChild(new Node("zhengce"));
-        screen.zhengce = panel.AddComponent(new Button());
-        panel.SetShown(false);
-        screen.tongyi = panel.AddChild(new Node("tongyi")).AddComponent(new Button());
-        screen.jujue = panel.AddChild(new Node("jujue")).AddComponent(new Button());
-        screen.yinsi = panel.AddChild(new Node("yinsi")).AddComponent(new Button());
-        screen.xieyi = panel.AddChild(new Node("xieyi")).AddComponent(new Button());
-        return new SceneData(GameBehaviours.FirstScene, root, new Dictionary<string, Node[]>(), new Dictionary<string, Node>());
-    }
+    private shouye Screen { get; set; } = null!;
 
     [Fact]
     public void First_start_shows_the_panel_and_stays()
     {
         var player = Start();
         Assert.Equal(GameBehaviours.FirstScene, player.CurrentScene!.Name);
-        Assert.True(screen.zhengce.Node.IsShown && screen.zhengce.Node.Interactable);
+        Assert.True(Screen.zhengce.Node.IsShown && Screen.zhengce.Node.Interactable);
     }
 
     [Theory]
@@ -63,7 +74,7 @@ public sealed class ConsentTests
     {
         settings.SetString("yinsi2", value);
         var player = Start();
-        Assert.False(screen.zhengce.Node.IsShown);
+        Assert.False(Screen.zhengce.Node.IsShown);
         Assert.Equal(GameBehaviours.MainScene, player.CurrentScene!.Name);
     }
 
@@ -71,8 +82,8 @@ public sealed class ConsentTests
     public void Agreeing_stores_the_key_and_loads_the_main_scene()
     {
         var player = Start();
-        screen.tongyi.Tap();
-        Assert.False(screen.zhengce.Node.IsShown);
+        Screen.tongyi.Tap();
+        Assert.False(Screen.zhengce.Node.IsShown);
         Assert.Equal("1", settings.GetString("yinsi2"));
         Assert.Equal(1, settings.Saves);
         player.Loop.Step();
@@ -83,10 +94,10 @@ public sealed class ConsentTests
     public void Refusing_quits_and_stores_nothing()
     {
         var player = Start();
-        screen.jujue.Tap();
+        Screen.jujue.Tap();
         Assert.True(player.QuitRequested);
         Assert.Equal(0, player.ExitCode);
-        Assert.Empty(settings.Values);
+        Assert.False(settings.HasKey("yinsi2"));
         Assert.Equal(0, settings.Saves);
     }
 
@@ -96,12 +107,13 @@ public sealed class ConsentTests
         var player = Start();
         for (var i = 0; i < 3; i++)
         {
-            screen.yinsi.Tap();
-            screen.xieyi.Tap();
+            Screen.yinsi.Tap();
+            Screen.xieyi.Tap();
         }
-        Assert.Equal(Enumerable.Repeat(new[] { config.PrivacyPolicyUrl, config.UserAgreementUrl }, 3).SelectMany(x => x), platform.Opened);
-        Assert.True(screen.zhengce.Node.IsShown);
-        Assert.Empty(settings.Values);
+        Assert.Equal(Enumerable.Repeat(new[] { config.PrivacyPolicyUrl, config.UserAgreementUrl }, 3).SelectMany(x => x), platform.OpenedUrls);
+        Assert.True(Screen.zhengce.Node.IsShown);
+        Assert.False(settings.HasKey("yinsi2"));
+        Assert.Equal(0, settings.Saves);
         player.Loop.Step();
         Assert.Equal(GameBehaviours.FirstScene, player.CurrentScene!.Name);
     }

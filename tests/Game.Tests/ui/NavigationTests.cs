@@ -113,9 +113,10 @@ public sealed class NavigationTests : IDisposable
         s.Tap(B(1, 47));
         s.Tap(B(1, 46));
         s.Tap(B(1, 47));
-        Assert.Equal([s.Config.PrivacyPolicyUrl, s.Config.UserAgreementUrl, s.Config.PrivacyPolicyUrl], s.Platform.Opened);
+        Assert.Equal([s.Config.PrivacyPolicyUrl, s.Config.UserAgreementUrl, s.Config.PrivacyPolicyUrl], s.Platform.OpenedUrls);
         Assert.True(B(1, 50).Node.IsShown);
-        Assert.Empty(s.Settings.Values);
+        Assert.False(s.Settings.HasKey("yinsi1"));
+        Assert.Equal(0, s.Settings.Saves);
         Assert.False(s.Player.QuitRequested);
 
         s.Tap(B(1, 48));

@@ -11,48 +11,6 @@ using Game;
 
 namespace Game.Tests.Ui;
 
-internal sealed class MemorySettings : ISettingsStore
-{
-    public Dictionary<string, string> Values { get; } = new(StringComparer.Ordinal);
-
-    public int Saves { get; private set; }
-
-    public bool HasKey(string key) => Values.ContainsKey(key);
-
-    public string? GetString(string key) => Values.GetValueOrDefault(key);
-
-    public void SetString(string key, string value) => Values[key] = value;
-
-    public int GetInt(string key, int fallback) =>
-        Values.TryGetValue(key, out var v) && int.TryParse(v, out var n) ? n : fallback;
-
-    public void SetInt(string key, int value) => Values[key] = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    public void DeleteKey(string key) => Values.Remove(key);
-
-    public void Save() => Saves++;
-}
-
-internal sealed class NoCredentials : ICredentialStore
-{
-    public string? Get(string key) => null;
-
-    public void Set(string key, string secret) { }
-
-    public void Delete(string key) { }
-}
-
-internal sealed class RecordingPlatform : IPlatform
-{
-    public List<string> Opened { get; } = [];
-
-    public bool KeepScreenOn { get; set; }
-
-    public bool RunInBackground { get; set; }
-
-    public void OpenUrl(string url) => Opened.Add(url);
-}
-
 internal sealed class CodeScenes(Dictionary<string, Func<SceneData>> builders) : ISceneLibrary
 {
     public SceneData Build(string name) => builders[name]();
@@ -72,7 +30,7 @@ internal sealed class MainScene : IDisposable
 
     private readonly TcpListener? listener;
 
-    public MainScene(bool serverUp = true, Action<MemorySettings>? settings = null)
+    public MainScene(bool serverUp = true, Action<MemorySettingsStore>? settings = null)
     {
         int port;
         if (serverUp)
@@ -101,7 +59,7 @@ internal sealed class MainScene : IDisposable
         {
             Scenes = new CodeScenes(new() { [GameBehaviours.MainScene] = Build }),
             Settings = Settings,
-            Credentials = new NoCredentials(),
+            Credentials = new MemoryCredentialStore(),
             Platform = Platform,
             Sprites = new SpriteLibrary(Path.GetTempPath()),
             Seed = 1,
@@ -111,7 +69,7 @@ internal sealed class MainScene : IDisposable
 
     public GameConfig Config { get; }
 
-    public MemorySettings Settings { get; } = new();
+    public MemorySettingsStore Settings { get; } = new();
 
     public RecordingPlatform Platform { get; } = new();
 
