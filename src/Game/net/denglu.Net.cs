@@ -136,7 +136,8 @@ public partial class denglu
         lock (messageLock) return message.TryDequeue(out next);
     }
 
-    private void Enqueue(string m)
+    // The receive thread's append (tests queue through it too).
+    internal void Enqueue(string m)
     {
         lock (messageLock) message.Enqueue(m);
     }
