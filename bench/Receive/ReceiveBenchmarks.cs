@@ -16,6 +16,7 @@ public class FramingBenchmarks
     private readonly Lock queueLock = new();
     private Action<string> enqueue = null!;
     private MessageFramer framer = null!;
+    private InboundQueue inbound = null!;
 
     [Params(300_000)]
     public int Messages { get; set; }
@@ -25,6 +26,7 @@ public class FramingBenchmarks
     {
         stream = new RecordedStream(Messages);
         framer = new MessageFramer();
+        inbound = new InboundQueue();
         enqueue = m =>
         {
             lock (queueLock) queue.Enqueue(m);
@@ -51,14 +53,21 @@ public class FramingBenchmarks
         return count;
     }
 
-    [Benchmark(Description = "MessageFramer + queue")]
+    // What the receive thread does per read: frame, and append each message under the lock.
+    [Benchmark(Description = "MessageFramer + InboundQueue")]
     public int FrameAndQueue()
     {
         framer.Reset();
-        foreach (var (offset, length) in stream.Reads) framer.Feed(stream.Bytes.AsSpan(offset, length), enqueue);
-        var n = queue.Count;
-        queue.Clear();
-        return n;
+        var sink = (MessageSink)inbound.Append;
+        foreach (var (offset, length) in stream.Reads) framer.Feed(stream.Bytes.AsSpan(offset, length), sink);
+        return inbound.Count;
+    }
+
+    // The main thread's side (one decode per message) is measured by DispatchBenchmarks.Take.
+    [IterationCleanup(Target = nameof(FrameAndQueue))]
+    public void Drain()
+    {
+        while (inbound.TryTake(out _)) { }
     }
 
     [Benchmark(Description = "decode read, Split(';'), queue")]
@@ -93,6 +102,22 @@ public class DispatchBenchmarks
         // As many kinds as the game registers, so the table is its real size.
         for (var i = 0; i < 86; i++) controller.On("kind" + i, _ => handled++);
         foreach (var kind in new[] { "bat_s", "ss_a", "chat", "getwuqi" }) controller.On(kind, f => handled += f.Length);
+    }
+
+    private readonly InboundQueue inbound = new();
+
+    [IterationSetup(Target = nameof(Take))]
+    public void Fill()
+    {
+        foreach (var m in messages) inbound.Append(m);
+    }
+
+    [Benchmark(OperationsPerInvoke = Batch, Description = "take + decode per message")]
+    public int Take()
+    {
+        var n = 0;
+        while (inbound.TryTake(out var m)) n += m!.Length;
+        return n;
     }
 
     [Benchmark(OperationsPerInvoke = Batch, Description = "fenxi_get per message")]

@@ -1,13 +1,16 @@
 using System.Buffers;
-using System.Text;
 
 namespace Game;
+
+/// <summary>Receives one whole message, without its ';'. The span is valid only during the call.</summary>
+public delegate void MessageSink(ReadOnlySpan<byte> message);
 
 /// <summary>
 /// Cuts the server's byte stream into whole messages at the byte ';'. Bytes after the last ';' of
 /// a read are carried over and joined to the next read, so a message (or a multi-byte character)
 /// split across reads arrives whole. Splitting happens on bytes, before decoding: ';' is ASCII and
-/// never occurs inside a UTF-8 multi-byte sequence, so each message is decoded exactly once.
+/// never occurs inside a UTF-8 multi-byte sequence, so a message's bytes are handed on whole and
+/// decoded once, later, by whoever takes it.
 /// One framer per connection; not thread-safe (only the receive thread uses it).
 /// </summary>
 public sealed class MessageFramer : IDisposable
@@ -41,7 +44,7 @@ public sealed class MessageFramer : IDisposable
     /// Feeds one read. <paramref name="emit"/> gets every message completed by it, in order, without
     /// its ';'; empty pieces are skipped. Returns the number of over-long messages dropped by this read.
     /// </summary>
-    public int Feed(ReadOnlySpan<byte> data, Action<string> emit)
+    public int Feed(ReadOnlySpan<byte> data, MessageSink emit)
     {
         ArgumentNullException.ThrowIfNull(emit);
         var droppedBefore = Dropped;
@@ -67,13 +70,13 @@ public sealed class MessageFramer : IDisposable
             else
             {
                 Append(data[..end]);
-                emit(Encoding.UTF8.GetString(carry, 0, carryLength));
+                emit(carry.AsSpan(0, carryLength));
                 carryLength = 0;
             }
             data = data[(end + 1)..];
         }
 
-        // Whole messages inside this read: decoded straight from the read buffer.
+        // Whole messages inside this read go straight from the read buffer.
         while (true)
         {
             var end = data.IndexOf(Separator);
@@ -81,7 +84,7 @@ public sealed class MessageFramer : IDisposable
             if (end > 0)
             {
                 if (end > maxMessageBytes) Dropped++;
-                else emit(Encoding.UTF8.GetString(data[..end]));
+                else emit(data[..end]);
             }
             data = data[(end + 1)..];
         }

@@ -40,9 +40,9 @@ public partial class denglu
     // is what makes the next SendMessage reconnect instead of writing into a dead stream.
     private Socket? deadSocket;
 
-    private readonly Queue<string> message = new();
-    private readonly Lock messageLock = new();
-    private Action<string>? enqueue;
+    // The only data the two threads share; it carries its own lock.
+    private readonly InboundQueue message = new();
+    private MessageSink? enqueue;
 
     internal string vers_text => vers.ToString(CultureInfo.InvariantCulture);
 
@@ -62,7 +62,7 @@ public partial class denglu
         ipaddress = Config.ServerAddress;
         port = Config.ReconnectPort;
         qu_sz = [.. Config.RegionPorts];
-        enqueue = Enqueue;
+        enqueue = message.Append;
     }
 
     /// <summary>Opens a connection to the selected region's port and starts the receive thread.</summary>
@@ -123,24 +123,12 @@ public partial class denglu
         if (t is not null && t != Thread.CurrentThread) t.Join(JoinTimeoutMs);
     }
 
-    internal int QueuedCount
-    {
-        get
-        {
-            lock (messageLock) return message.Count;
-        }
-    }
+    internal int QueuedCount => message.Count;
 
-    private bool TryTakeMessage(out string? next)
-    {
-        lock (messageLock) return message.TryDequeue(out next);
-    }
+    private bool TryTakeMessage(out string? next) => message.TryTake(out next);
 
-    // The receive thread's append (tests queue through it too).
-    internal void Enqueue(string m)
-    {
-        lock (messageLock) message.Enqueue(m);
-    }
+    // Tests queue messages as if the receive thread had.
+    internal void Enqueue(string m) => message.Append(m);
 
     private Socket Connect(int toPort)
     {

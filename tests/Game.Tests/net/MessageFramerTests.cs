@@ -8,9 +8,11 @@ public class MessageFramerTests
     private static List<string> Frame(MessageFramer framer, params byte[][] reads)
     {
         var got = new List<string>();
-        foreach (var r in reads) framer.Feed(r, got.Add);
+        foreach (var r in reads) framer.Feed(r, Decoding(got));
         return got;
     }
+
+    private static MessageSink Decoding(List<string> into) => m => into.Add(Encoding.UTF8.GetString(m));
 
     private static byte[] B(string s) => Encoding.UTF8.GetBytes(s);
 
@@ -52,11 +54,11 @@ public class MessageFramerTests
     {
         using var framer = new MessageFramer(maxMessageBytes: 16);
         var got = new List<string>();
-        Assert.Equal(0, framer.Feed(B("ok|1;0123456789"), got.Add));
-        Assert.Equal(1, framer.Feed(B("0123456789"), got.Add));
+        Assert.Equal(0, framer.Feed(B("ok|1;0123456789"), Decoding(got)));
+        Assert.Equal(1, framer.Feed(B("0123456789"), Decoding(got)));
         Assert.Equal(0, framer.Pending);
-        Assert.Equal(0, framer.Feed(B("still the long one"), got.Add));
-        Assert.Equal(0, framer.Feed(B("end;next|2;"), got.Add));
+        Assert.Equal(0, framer.Feed(B("still the long one"), Decoding(got)));
+        Assert.Equal(0, framer.Feed(B("end;next|2;"), Decoding(got)));
         Assert.Equal(["ok|1", "next|2"], got);
         Assert.Equal(1, framer.Dropped);
     }
@@ -66,8 +68,8 @@ public class MessageFramerTests
     {
         using var framer = new MessageFramer(maxMessageBytes: 8);
         var got = new List<string>();
-        framer.Feed(B("0123456789;a;0123"), got.Add);
-        framer.Feed(B("45678;b;"), got.Add);
+        framer.Feed(B("0123456789;a;0123"), Decoding(got));
+        framer.Feed(B("45678;b;"), Decoding(got));
         Assert.Equal(["a", "b"], got);
         Assert.Equal(2, framer.Dropped);
     }
