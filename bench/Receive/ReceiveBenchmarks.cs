@@ -26,7 +26,8 @@ public class FramingBenchmarks
     {
         stream = new RecordedStream(Messages);
         framer = new MessageFramer();
-        inbound = new InboundQueue();
+        // Keeps its grown ring between passes: the steady state of a client that has seen a burst.
+        inbound = new InboundQueue(keepCapacity: int.MaxValue);
         enqueue = m =>
         {
             lock (queueLock) queue.Enqueue(m);

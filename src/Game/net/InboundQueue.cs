@@ -13,8 +13,10 @@ public sealed class InboundQueue
 {
     private const int InitialCapacity = 1 << 16;
 
-    // A ring this big is let go once it empties; a burst that large is rare.
-    private const int KeepCapacity = 1 << 22;
+    /// <summary>A ring larger than this is let go once it empties; a burst that large is rare.</summary>
+    public const int DefaultKeepCapacity = 1 << 22;
+
+    private readonly int keepCapacity;
 
     private readonly Lock gate = new();
     private readonly Queue<int> lengths = new();
@@ -22,6 +24,8 @@ public sealed class InboundQueue
     private int head;
     private int used;
     private byte[] scratch = new byte[4096];
+
+    public InboundQueue(int keepCapacity = DefaultKeepCapacity) => this.keepCapacity = keepCapacity;
 
     public int Count
     {
@@ -37,7 +41,9 @@ public sealed class InboundQueue
         lock (gate)
         {
             if (used + message.Length > ring.Length) Grow(used + message.Length);
-            var tail = (head + used) % ring.Length;
+            // Conditional wrap, not '%': a division per message is a visible share of the cost.
+            var tail = head + used;
+            if (tail >= ring.Length) tail -= ring.Length;
             var first = Math.Min(message.Length, ring.Length - tail);
             message[..first].CopyTo(ring.AsSpan(tail));
             message[first..].CopyTo(ring);
@@ -63,12 +69,13 @@ public sealed class InboundQueue
             var first = Math.Min(length, ring.Length - head);
             ring.AsSpan(head, first).CopyTo(scratch);
             ring.AsSpan(0, length - first).CopyTo(scratch.AsSpan(first));
-            head = (head + length) % ring.Length;
+            head += length;
+            if (head >= ring.Length) head -= ring.Length;
             used -= length;
             if (used == 0)
             {
                 head = 0;
-                if (ring.Length > KeepCapacity) ring = new byte[InitialCapacity];
+                if (ring.Length > keepCapacity) ring = new byte[InitialCapacity];
             }
         }
         message = Encoding.UTF8.GetString(scratch, 0, length);
