@@ -15,6 +15,7 @@ public static class GameBehaviours
         registry.Register("denglu", () => new denglu(config));
         registry.Register("shouye", () => new shouye(config));
         registry.Register("text_dis", () => new text_dis());
+        registry.Register("globe", () => new globe());
         return registry;
     }
 }

@@ -122,7 +122,7 @@ public sealed class ConsentTests
     public void The_registry_knows_the_game_behaviours()
     {
         var registry = GameBehaviours.CreateRegistry(config);
-        foreach (var name in (string[])["denglu", "shouye", "text_dis"])
+        foreach (var name in (string[])["denglu", "shouye", "text_dis", "globe"])
             Assert.True(registry.TryGet(name, out _, out _), name);
     }
 }
