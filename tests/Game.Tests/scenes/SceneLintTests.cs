@@ -239,7 +239,7 @@ public sealed class SceneLintTests(SceneFixture scenes) : IClassFixture<SceneFix
     [InlineData("b 87", "b 86")]
     [InlineData("b2 6", "b2 7")]
     [InlineData("b 25", "b 26")]
-    [InlineData("b 10", "b 29")]
+    [InlineData("b 113", "b 29")]
     [InlineData("b 98", "b 99")]
     [InlineData("b 28", "b 106")]
     [InlineData("b 95", "b 96")]
