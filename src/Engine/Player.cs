@@ -4,6 +4,7 @@ using Engine.Nodes;
 using Engine.Platform;
 using Engine.Scenes;
 using Engine.Stores;
+using Engine.Widgets;
 
 namespace Engine;
 
@@ -48,6 +49,8 @@ public sealed class Player
         Random = options.Seed is int seed ? new Random(seed) : new Random();
         Loop = new GameLoop(this, options.TickPeriod);
         MainThreadId = Environment.CurrentManagedThreadId;
+        foreach (var service in new object[] { Settings, Credentials, Platform })
+            if (service is IWarningSource { Warn: null } source) source.Warn = Log.Warning;
     }
 
     public Log Log { get; } = new();
@@ -115,6 +118,20 @@ public sealed class Player
             }
             Guard(next);
         }
+    }
+
+    /// <summary>A tap on a button as the host delivers it: a failing callback is logged, not thrown.</summary>
+    public void Tap(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        Guard(button.Tap);
+    }
+
+    /// <summary>Sets a toggle as a tap would; a failing value-changed callback is logged, not thrown.</summary>
+    public void SetToggle(Toggle toggle, bool on)
+    {
+        ArgumentNullException.ThrowIfNull(toggle);
+        Guard(() => toggle.IsOn = on);
     }
 
     /// <summary>

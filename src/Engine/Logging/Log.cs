@@ -12,14 +12,24 @@ public delegate void LogCallback(string message, string stackTrace, LogType type
 /// </summary>
 public sealed class Log
 {
+    // Other threads may log too (a store's warning, a worker's error); the list is guarded and
+    // callbacks run on the logging thread.
     private readonly List<LogCallback> callbacks = [];
+    private readonly Lock gate = new();
 
     /// <summary>Also writes every entry to standard error (never standard output: automation owns it).</summary>
     public bool Echo { get; set; }
 
-    public void Register(LogCallback callback) => callbacks.Add(callback ?? throw new ArgumentNullException(nameof(callback)));
+    public void Register(LogCallback callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        lock (gate) callbacks.Add(callback);
+    }
 
-    public void Unregister(LogCallback callback) => callbacks.Remove(callback);
+    public void Unregister(LogCallback callback)
+    {
+        lock (gate) callbacks.Remove(callback);
+    }
 
     public void Info(string message) => Write(message, "", LogType.Log);
 
@@ -36,7 +46,9 @@ public sealed class Log
     public void Write(string message, string stackTrace, LogType type)
     {
         if (Echo) Console.Error.WriteLine($"[{type}] {message}{(stackTrace.Length > 0 ? "\n" + stackTrace : "")}");
-        foreach (var cb in callbacks.ToArray())
+        LogCallback[] snapshot;
+        lock (gate) snapshot = [.. callbacks];
+        foreach (var cb in snapshot)
         {
             try
             {

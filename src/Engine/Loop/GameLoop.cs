@@ -12,6 +12,8 @@ public sealed class GameLoop
     private readonly Player player;
     private double accumulator;
 
+    private double tickPeriod;
+
     internal GameLoop(Player player, double tickPeriod)
     {
         this.player = player;
@@ -19,7 +21,15 @@ public sealed class GameLoop
     }
 
     /// <summary>Seconds per fixed tick; 0.02 gives 50 ticks a second.</summary>
-    public double TickPeriod { get; set; }
+    public double TickPeriod
+    {
+        get => tickPeriod;
+        set
+        {
+            if (!double.IsFinite(value) || value <= 0) throw new ArgumentOutOfRangeException(nameof(value), value, "tick period must be a positive number of seconds");
+            tickPeriod = value;
+        }
+    }
 
     public int MaxCatchUpTicks { get; set; } = 5;
 
@@ -31,7 +41,9 @@ public sealed class GameLoop
     /// <summary>Runs the ticks that <paramref name="elapsedSeconds"/> of wall time are owed; returns how many ran.</summary>
     public int Advance(double elapsedSeconds)
     {
-        accumulator += Math.Max(0, elapsedSeconds);
+        // A clock that jumps back or reports garbage owes nothing.
+        if (double.IsNaN(elapsedSeconds) || elapsedSeconds < 0) elapsedSeconds = 0;
+        accumulator += elapsedSeconds;
         var owed = (int)Math.Min(int.MaxValue, Math.Floor(accumulator / TickPeriod));
         var run = Math.Min(owed, MaxCatchUpTicks);
         if (owed > run)
@@ -58,6 +70,8 @@ public sealed class GameLoop
             // A tick may add or remove nodes; walk a snapshot and skip what left the scene.
             foreach (var b in list.ToArray())
             {
+                // A scene started from inside a callback ends the old scene's turn at once.
+                if (player.CurrentScene != scene) break;
                 if (b.Node.Scene != scene) continue;
                 StartIfNeeded(b);
                 player.Guard(b.FixedUpdate);
@@ -75,6 +89,7 @@ public sealed class GameLoop
         {
             foreach (var b in scene.Behaviours.ToArray())
             {
+                if (player.CurrentScene != scene) break;
                 if (b.Node.Scene != scene) continue;
                 StartIfNeeded(b);
                 player.Guard(b.Update);

@@ -258,7 +258,11 @@ public sealed class Node
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = template.CopyTree(map);
         foreach (var obj in map.Values)
+        {
             if (obj is Behaviour b) Remap(b, map);
+            else if (obj is Label { MeshModifier: { } mod } label && map.TryGetValue(mod, out var modCopy))
+                label.MeshModifier = (ILabelMeshModifier)modCopy;
+        }
         parent.AddChild(copy);
         return copy;
     }
@@ -291,17 +295,53 @@ public sealed class Node
         return copy;
     }
 
+    // Behaviour fields that point into the template (a node, a widget, another behaviour, or an
+    // array or list of them) are pointed at the copy's counterparts, so a cloned row talks to its
+    // own widgets. Arrays and lists are copied rather than shared between original and copy.
     private static void Remap(Behaviour b, Dictionary<object, object> map)
     {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+                                                     System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
         for (var t = b.GetType(); t is not null && t != typeof(Behaviour); t = t.BaseType)
         {
-            foreach (var f in t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
-                                          System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            foreach (var f in t.GetFields(flags))
             {
-                if (f.FieldType.IsValueType) continue;
+                if (f.FieldType.IsValueType || f.FieldType == typeof(string)) continue;
                 var v = f.GetValue(b);
-                if (v is not null && map.TryGetValue(v, out var mapped)) f.SetValue(b, mapped);
+                if (v is null) continue;
+                if (map.TryGetValue(v, out var mapped)) f.SetValue(b, mapped);
+                else if (v is Array arr && IsTreeElement(arr.GetType().GetElementType()))
+                    f.SetValue(b, RemapArray(arr, map));
+                else if (v is System.Collections.IList list && f.FieldType.IsGenericType &&
+                         f.FieldType.GetGenericTypeDefinition() == typeof(List<>) &&
+                         IsTreeElement(f.FieldType.GetGenericArguments()[0]))
+                    f.SetValue(b, RemapList(list, map));
             }
         }
+    }
+
+    private static bool IsTreeElement(Type? t) =>
+        t is not null && (t == typeof(Node) || typeof(Component).IsAssignableFrom(t));
+
+    private static Array RemapArray(Array arr, Dictionary<object, object> map)
+    {
+        Array? copy = null;
+        for (var i = 0; i < arr.Length; i++)
+        {
+            if (arr.GetValue(i) is not { } e || !map.TryGetValue(e, out var m)) continue;
+            copy ??= (Array)arr.Clone();
+            copy.SetValue(m, i);
+        }
+        return copy ?? arr;
+    }
+
+    private static System.Collections.IList RemapList(System.Collections.IList list, Dictionary<object, object> map)
+    {
+        var any = false;
+        foreach (var e in list) any |= e is not null && map.ContainsKey(e);
+        if (!any) return list;
+        var copy = (System.Collections.IList)Activator.CreateInstance(list.GetType())!;
+        foreach (var e in list) copy.Add(e is not null && map.TryGetValue(e, out var m) ? m : e);
+        return copy;
     }
 }

@@ -15,21 +15,26 @@ public sealed class Container : Component
     private ContainerLayout layout = ContainerLayout.List;
     private float scrollOffset;
     private long cachedStamp = -1;
-    private readonly Dictionary<Node, Vector2> cached = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<Node, Vector2> cached = new(ReferenceEqualityComparer.Instance);
     private float contentHeight;
 
     public ContainerLayout Layout { get => layout; set { layout = value; Changes.Touch(); } }
 
+    private float spacing = 6f;
+    private float padding = 6f;
+    private Vector2 cellSize = new(100, 100);
+    private int columns = 4;
+
     /// <summary>Gap between rows (and grid columns), canvas units.</summary>
-    public float Spacing { get; set; } = 6f;
+    public float Spacing { get => spacing; set { spacing = value; Changes.Touch(); } }
 
     /// <summary>Inner margin on every side.</summary>
-    public float Padding { get; set; } = 6f;
+    public float Padding { get => padding; set { padding = value; Changes.Touch(); } }
 
     /// <summary>Grid cell size; list rows use each child's own height.</summary>
-    public Vector2 CellSize { get; set; } = new(100, 100);
+    public Vector2 CellSize { get => cellSize; set { cellSize = value; Changes.Touch(); } }
 
-    public int Columns { get; set; } = 4;
+    public int Columns { get => columns; set { columns = value; Changes.Touch(); } }
 
     public bool Scrollable { get; set; } = true;
 
@@ -55,10 +60,19 @@ public sealed class Container : Component
         if (index < 0 || index >= kids.Count || layout == ContainerLayout.None) return;
         Refresh();
         var child = kids[index];
-        var top = Node.Size.Y / 2 - (cached[child].Y - scrollOffset + child.Size.Y / 2);
-        var bottom = top + child.Size.Y;
-        if (top < 0) ScrollOffset = scrollOffset + top - Padding;
-        else if (bottom > Node.Size.Y) ScrollOffset = scrollOffset + bottom - Node.Size.Y + Padding;
+        // Distances measured down from the top of the content, unscrolled.
+        var extent = layout == ContainerLayout.Grid ? CellSize.Y : child.Size.Y * child.Scale.Y;
+        var top = Node.Size.Y / 2 - (cached[child].Y + extent / 2);
+        var bottom = top + extent;
+        if (top < scrollOffset) ScrollOffset = top - Padding;
+        else if (bottom > scrollOffset + Node.Size.Y) ScrollOffset = bottom - Node.Size.Y + Padding;
+    }
+
+    protected override void OnCloned()
+    {
+        // The layout cache belongs to the original's children.
+        cached = new Dictionary<Node, Vector2>(ReferenceEqualityComparer.Instance);
+        cachedStamp = -1;
     }
 
     internal Vector2 LayoutPosition(Node child)

@@ -1,0 +1,21 @@
+namespace Engine.Platform;
+
+/// <summary>A platform for tests: remembers the addresses it was asked to open instead of opening them.</summary>
+public sealed class RecordingPlatform : IPlatform
+{
+    /// <summary>Addresses that passed the http/https rule, in order.</summary>
+    public List<string> OpenedUrls { get; } = [];
+
+    /// <summary>Addresses that were refused.</summary>
+    public List<string> RefusedUrls { get; } = [];
+
+    public bool KeepScreenOn { get; set; }
+
+    public bool RunInBackground { get; set; }
+
+    public void OpenUrl(string url)
+    {
+        if (WebAddress.TryParse(url, out _)) OpenedUrls.Add(url);
+        else RefusedUrls.Add(url);
+    }
+}

@@ -1,0 +1,102 @@
+namespace Sandbox.Core;
+
+/// <summary>Handles one request. Runs on the requesting connection's task.</summary>
+internal delegate void OperationHandler(Request request);
+
+/// <summary>
+/// The table of operations. Each feature registers its own; the dispatcher does the parts every
+/// request shares: splitting, the token check, the argument count, and turning any fault into a
+/// notice for that one player.
+/// </summary>
+internal sealed class Dispatcher(SessionStore sessions, ProtocolTrace? trace, TextWriter? log)
+{
+    private const int MaxOperationLength = 40;
+
+    private readonly Dictionary<string, Operation> _operations = new(StringComparer.Ordinal);
+
+    private sealed record Operation(OperationHandler Handler, bool NeedsLogin, int MinArguments);
+
+    /// <summary>An operation of the logged-in player: the request ends with the token pair.</summary>
+    public void Register(string name, int minArguments, OperationHandler handler) =>
+        _operations.Add(name, new Operation(handler, true, minArguments));
+
+    /// <summary>An operation sent before login (no token pair).</summary>
+    public void RegisterPublic(string name, int minArguments, OperationHandler handler) =>
+        _operations.Add(name, new Operation(handler, false, minArguments));
+
+    public bool Knows(string name) => _operations.ContainsKey(name);
+
+    public void Dispatch(Connection connection, string message)
+    {
+        trace?.In(connection.Id, message);
+        var fields = message.Split('|');
+        var name = fields[0];
+        if (!LooksLikeOperation(name))
+            return; // junk: nothing sensible to answer
+
+        if (!_operations.TryGetValue(name, out var operation))
+        {
+            connection.Send(Notices.Of("沙盒服务器不支持这个操作:" + name));
+            return;
+        }
+
+        string[] arguments;
+        Session? session = null;
+        if (operation.NeedsLogin)
+        {
+            if (fields.Length < 3 || !SessionFor(connection, fields[^2], fields[^1], out session))
+            {
+                connection.Send(Notices.Of(Notices.NotLoggedIn));
+                return;
+            }
+            arguments = fields[1..^2];
+        }
+        else
+        {
+            arguments = fields[1..];
+        }
+
+        if (arguments.Length < operation.MinArguments)
+        {
+            connection.Send(Notices.Of(Notices.Malformed));
+            return;
+        }
+
+        try
+        {
+            operation.Handler(new Request(connection, name, arguments, session));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A fault in one handler is that request's problem only.
+            log?.WriteLine($"sandbox: {name} failed for connection #{connection.Id}: {e}");
+            connection.Send(Notices.Of(Notices.ServerFault));
+        }
+    }
+
+    // The pair is checked in full on every request: it may have been replaced by a newer login.
+    private bool SessionFor(Connection connection, string sjs, string szzz, out Session? session)
+    {
+        if (!sessions.TryResolve(sjs, szzz, out var found))
+        {
+            session = null;
+            return false;
+        }
+        // A reconnecting client goes on with its old pair on a new connection.
+        connection.Session = found;
+        session = found;
+        return true;
+    }
+
+    private static bool LooksLikeOperation(string name)
+    {
+        if (name.Length is 0 or > MaxOperationLength)
+            return false;
+        foreach (var c in name)
+        {
+            if (!(char.IsAsciiLetterOrDigit(c) || c == '_'))
+                return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,130 @@
+using Sandbox.Core;
+using Sandbox.Storage;
+
+namespace Sandbox.Features.Accounts;
+
+/// <summary>Registration, login, re-login, the heartbeat and the three account changes.</summary>
+internal sealed class AccountFeature : IFeature
+{
+    public const string DuplicateAccount = "账号重复啦";
+    public const string WrongLogin = "账号或密码错误";
+    private const int MaxAccountLength = 20;
+    private const int MaxDisplayNameLength = 12;
+    private const int MaxPasswordLength = 64;
+
+    private readonly World _world;
+    // Checked against when the account does not exist, so a wrong name costs the same as a wrong password.
+    private readonly PasswordHash _decoy;
+
+    public AccountFeature(World world)
+    {
+        _world = world;
+        _decoy = PasswordHash.Create("decoy", world.Options.PasswordIterations);
+    }
+
+    public void Register(Dispatcher dispatcher)
+    {
+        dispatcher.RegisterPublic("zhuce", 2, Zhuce);
+        dispatcher.RegisterPublic("login", 2, Login);
+        // The automatic re-login after a lost connection; answered as a login so the client
+        // takes the fresh token pair and asks for its bag and battles again.
+        dispatcher.RegisterPublic("login2", 2, Login);
+        dispatcher.Register("xintiao", 0, _ => { });
+        dispatcher.Register("change_name", 1, ChangeName);
+        dispatcher.Register("change_mima", 1, ChangeMima);
+        dispatcher.Register("change_zhanghao", 1, ChangeZhanghao);
+    }
+
+    private void Zhuce(Request r)
+    {
+        var (zhanghao, mima) = (r.Arguments[0], r.Arguments[1]);
+        if (!ValidAccount(r, zhanghao) || !ValidPassword(r, mima))
+            return;
+        if (_world.Database.Run(db => AccountStore.NameTaken(db, zhanghao)))
+        {
+            r.Notice(DuplicateAccount);
+            return;
+        }
+        // Hashing is the slow part; it stays outside the database lock.
+        var hash = PasswordHash.Create(mima, _world.Options.PasswordIterations);
+        var created = _world.Database.Run(db =>
+        {
+            var id = AccountStore.Create(db, zhanghao, hash);
+            if (id is { } accountId)
+            {
+                foreach (var feature in _world.Features)
+                    feature.OnAccountCreated(db, accountId);
+            }
+            return id is not null;
+        });
+        r.Reply(created ? "zhuce" : Notices.Of(DuplicateAccount));
+    }
+
+    private void Login(Request r)
+    {
+        var (zhanghao, mima) = (r.Arguments[0], r.Arguments[1]);
+        var account = _world.Database.Run(db => AccountStore.FindByName(db, zhanghao));
+        if (account is null)
+        {
+            _decoy.Matches(mima);
+            r.Notice(WrongLogin);
+            return;
+        }
+        if (!account.Password.Matches(mima))
+        {
+            r.Notice(WrongLogin);
+            return;
+        }
+        var session = _world.Sessions.Open(account.Id);
+        r.Connection.Session = session;
+        r.Reply($"login|{session.Sjs}|{session.Szzz}|{account.DisplayName}");
+    }
+
+    private void ChangeName(Request r)
+    {
+        var name = r.Arguments[0];
+        if (!Wire.IsPlainText(name, MaxDisplayNameLength))
+        {
+            r.Notice($"名字只能是1到{MaxDisplayNameLength}个字,不能含有[ ]");
+            return;
+        }
+        _world.Database.Run(db => AccountStore.SetDisplayName(db, r.AccountId, name));
+        r.Reply("change_name");
+    }
+
+    private void ChangeMima(Request r)
+    {
+        var mima = r.Arguments[0];
+        if (!ValidPassword(r, mima))
+            return;
+        var hash = PasswordHash.Create(mima, _world.Options.PasswordIterations);
+        _world.Database.Run(db => AccountStore.SetPassword(db, r.AccountId, hash));
+        r.Reply("change_mima");
+    }
+
+    private void ChangeZhanghao(Request r)
+    {
+        var zhanghao = r.Arguments[0];
+        if (!ValidAccount(r, zhanghao))
+            return;
+        var renamed = _world.Database.Run(db => AccountStore.Rename(db, r.AccountId, zhanghao));
+        r.Reply(renamed ? "change_zhanghao" : Notices.Of(DuplicateAccount));
+    }
+
+    // Account names double as the first display name, which travels inside battle lineups.
+    private static bool ValidAccount(Request r, string zhanghao)
+    {
+        if (Wire.IsPlainText(zhanghao, MaxAccountLength))
+            return true;
+        r.Notice($"账号只能是1到{MaxAccountLength}个字,不能含有[ ]");
+        return false;
+    }
+
+    private static bool ValidPassword(Request r, string mima)
+    {
+        if (mima.Length is > 0 and <= MaxPasswordLength)
+            return true;
+        r.Notice($"密码只能是1到{MaxPasswordLength}个字");
+        return false;
+    }
+}

@@ -1,0 +1,77 @@
+using Sandbox.Core;
+using Sandbox.Storage;
+
+namespace Sandbox.Features.Equipment;
+
+/// <summary>The equipment list with its element values and count, and a piece's details.</summary>
+internal sealed class EquipmentFeature(World world) : IFeature
+{
+    public void Register(Dispatcher dispatcher)
+    {
+        dispatcher.Register("get_wuqi", 0, GetWuqi);
+        dispatcher.Register("wuqiXq", 2, WuqiXq);
+    }
+
+    public void OnAccountCreated(DbScope db, long accountId)
+    {
+        EquipmentStore.Add(db, accountId, new Piece(0, 0, 0, 1, 0, 0, 1, 0, 0, ""));   // worn weapon
+        EquipmentStore.Add(db, accountId, new Piece(0, 0, 0, 4, 0, 3, 1, 0, 0, ""));   // worn armour
+        EquipmentStore.Add(db, accountId, new Piece(0, 3, 0, 0, 1, 1, 0, 0, 0, "2"));  // a spare ring
+        EquipmentStore.Add(db, accountId, new Piece(0, 5, 0, 0, 2, 4, 0, 1, 5, "0]3")); // spare boots
+    }
+
+    private void GetWuqi(Request r)
+    {
+        var pieces = world.Database.Run(db => EquipmentStore.List(db, r.AccountId));
+        // The last field of the list is not a row; it carries the count.
+        r.Reply(string.Join('|', ["getwuqi", .. pieces.Select(p => p.Row), Wire.Int(pieces.Count)]));
+        r.Reply(Elements(pieces));
+        r.Reply(CountMessage(pieces.Count));
+    }
+
+    private void WuqiXq(Request r)
+    {
+        var id = r.Integer(0);
+        var style = r.Integer(1);
+        if (id is null || style is not (0 or 1))
+        {
+            r.Notice(Notices.Malformed);
+            return;
+        }
+        var pieces = world.Database.Run(db => EquipmentStore.List(db, r.AccountId));
+        var piece = pieces.Find(p => p.Id == id);
+        if (piece is null)
+        {
+            r.Notice("没有这件装备");
+            return;
+        }
+        var slot = style == 0 ? piece.Wid + 1 : -(piece.Wid + 1);
+        var worn = pieces.Find(p => p.Shiyong == slot && p.Id != piece.Id);
+        var fields = new List<string> { "wuqiXq" };
+        fields.AddRange(Details(piece));
+        fields.Add(piece.Wuxing);
+        if (worn is not null)
+            fields.AddRange(Details(worn));
+        r.Reply(string.Join('|', fields));
+    }
+
+    /// <summary>The element values of the character and the pet: one point per element on each worn piece.</summary>
+    public static string Elements(IEnumerable<Piece> pieces)
+    {
+        var values = new int[2 * Piece.Elements];
+        foreach (var piece in pieces.Where(p => p.Shiyong != 0))
+        {
+            foreach (var e in piece.ElementIndices)
+                values[(piece.WornByPet ? Piece.Elements : 0) + e]++;
+        }
+        return "wuxing|" + string.Join(']', values[..Piece.Elements]) + "|" + string.Join(']', values[Piece.Elements..]);
+    }
+
+    public static string CountMessage(long count) => "wq_sl|" + Wire.Int(count);
+
+    private static IEnumerable<string> Details(Piece piece)
+    {
+        var s = piece.Stats;
+        return [Wire.Int(s.Hp), Wire.Int(s.Atk), Wire.Int(s.Mag), Wire.Int(s.Def), Wire.Int(s.Spd), Wire.Int(piece.Bianyi)];
+    }
+}

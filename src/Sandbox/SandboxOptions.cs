@@ -1,0 +1,70 @@
+using System.Net;
+
+namespace Sandbox;
+
+/// <summary>Settings of one sandbox server instance. Port 0 asks the system for a free port.</summary>
+public sealed class SandboxOptions
+{
+    public const string MemoryDatabase = ":memory:";
+
+    /// <summary>The three region ports, region 0 first.</summary>
+    public IReadOnlyList<int> RegionPorts { get; init; } = [20006, 20005, 20001];
+
+    /// <summary>Port the client's automatic re-login goes to.</summary>
+    public int ReconnectPort { get; init; } = 7799;
+
+    public IPAddress ListenAddress { get; init; } = IPAddress.Loopback;
+
+    /// <summary>SQLite file, or <see cref="MemoryDatabase"/> for a throwaway store.</summary>
+    public string DbPath { get; init; } = DefaultDbPath();
+
+    /// <summary>Seed of every random choice; null picks one at start (see <see cref="SandboxServer.Seed"/>).</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Receives every message in and out, secrets masked. Null: no trace.</summary>
+    public TextWriter? Trace { get; init; }
+
+    /// <summary>Receives internal errors (a failing handler). Null: silent.</summary>
+    public TextWriter? Log { get; init; } = Console.Error;
+
+    /// <summary>Time between two battles of one player.</summary>
+    public TimeSpan BattleInterval { get; init; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>PBKDF2 rounds for new password hashes; stored per account, so lowering it never locks anyone out.</summary>
+    public int PasswordIterations { get; init; } = 100_000;
+
+    /// <summary>Messages waiting for one slow reader before its connection is dropped.</summary>
+    public int SendQueueLimit { get; init; } = 4096;
+
+    /// <summary>An unterminated message longer than this is dropped and the stream resynchronised.</summary>
+    public int MaxMessageBytes { get; init; } = 1 << 20;
+
+    /// <summary>$XDG_DATA_HOME/idle-sandbox/sandbox.db, else ~/.local/share/idle-sandbox/sandbox.db.</summary>
+    public static string DefaultDbPath()
+    {
+        var root = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
+        {
+            root = OperatingSystem.IsWindows()
+                ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+        return Path.Combine(root, "idle-sandbox", "sandbox.db");
+    }
+
+    internal void Validate()
+    {
+        if (RegionPorts is not { Count: 3 })
+            throw new ArgumentException("exactly three region ports are needed", nameof(RegionPorts));
+        foreach (var port in RegionPorts.Append(ReconnectPort))
+        {
+            if (port is < 0 or > 65535)
+                throw new ArgumentOutOfRangeException(nameof(RegionPorts), port, "port out of range");
+        }
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(BattleInterval, TimeSpan.Zero, nameof(BattleInterval));
+        ArgumentOutOfRangeException.ThrowIfLessThan(PasswordIterations, 1, nameof(PasswordIterations));
+        ArgumentOutOfRangeException.ThrowIfLessThan(SendQueueLimit, 1, nameof(SendQueueLimit));
+        ArgumentOutOfRangeException.ThrowIfLessThan(MaxMessageBytes, 16, nameof(MaxMessageBytes));
+        ArgumentException.ThrowIfNullOrEmpty(DbPath, nameof(DbPath));
+    }
+}

@@ -1,0 +1,124 @@
+using Microsoft.Data.Sqlite;
+
+namespace Sandbox.Storage;
+
+/// <summary>
+/// The one SQLite connection, used under a lock. Every unit of work is a transaction that commits
+/// before anything about it is sent, so what a player was told survives a disconnect or a crash.
+/// The work done inside is small (a few rows), so one writer at a time keeps up with hundreds of
+/// players; password hashing, the slow part of a login, is done outside.
+/// </summary>
+internal sealed class Database : IDisposable
+{
+    private readonly SqliteConnection _connection;
+    private readonly Lock _gate = new();
+
+    private Database(SqliteConnection connection) => _connection = connection;
+
+    public static Database Open(string path)
+    {
+        var inMemory = path == SandboxOptions.MemoryDatabase;
+        if (!inMemory)
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+        }
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = inMemory ? SqliteOpenMode.Memory : SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            Pragma(connection, "PRAGMA foreign_keys = ON;");
+            if (!inMemory)
+            {
+                Pragma(connection, "PRAGMA journal_mode = WAL;");
+                Pragma(connection, "PRAGMA synchronous = NORMAL;");
+            }
+            Schema.Migrate(connection);
+            return new Database(connection);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    public T Run<T>(Func<DbScope, T> work)
+    {
+        lock (_gate)
+        {
+            using var transaction = _connection.BeginTransaction();
+            var result = work(new DbScope(_connection, transaction));
+            transaction.Commit();
+            return result;
+        }
+    }
+
+    public void Run(Action<DbScope> work) => Run(scope =>
+    {
+        work(scope);
+        return 0;
+    });
+
+    public void Dispose()
+    {
+        lock (_gate)
+            _connection.Dispose();
+    }
+
+    private static void Pragma(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}
+
+/// <summary>Commands inside the current transaction. Values always travel as parameters.</summary>
+internal readonly struct DbScope(SqliteConnection connection, SqliteTransaction transaction)
+{
+    public int Execute(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters)
+    {
+        using var command = Command(sql, parameters);
+        return command.ExecuteNonQuery();
+    }
+
+    public long Insert(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters)
+    {
+        using var command = Command(sql + " RETURNING id;", parameters);
+        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public long Count(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters)
+    {
+        using var command = Command(sql, parameters);
+        return Convert.ToInt64(command.ExecuteScalar() ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public List<T> Query<T>(string sql, Func<SqliteDataReader, T> read, params ReadOnlySpan<(string Name, object? Value)> parameters)
+    {
+        using var command = Command(sql, parameters);
+        using var reader = command.ExecuteReader();
+        var rows = new List<T>();
+        while (reader.Read())
+            rows.Add(read(reader));
+        return rows;
+    }
+
+    private SqliteCommand Command(string sql, ReadOnlySpan<(string Name, object? Value)> parameters)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return command;
+    }
+}

@@ -1,0 +1,54 @@
+using Engine.Platform;
+
+namespace Engine.Tests;
+
+public class PlatformTests
+{
+    [Theory]
+    [InlineData("https://example.org/privacy", true)]
+    [InlineData("http://example.org/a?b=c", true)]
+    [InlineData("HTTPS://EXAMPLE.ORG", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("ftp://example.org", false)]
+    [InlineData("example.org/page", false)]
+    [InlineData("/usr/bin/xterm", false)]
+    [InlineData("--help", false)]
+    [InlineData("https://exa mple.org", false)]
+    [InlineData("https://example.org/\nrm", false)]
+    [InlineData("", false)]
+    [InlineData("http://", false)]
+    public void Only_absolute_http_and_https_addresses_are_opened(string url, bool opened)
+    {
+        var platform = new RecordingPlatform();
+        platform.OpenUrl(url);
+        Assert.Equal(opened, platform.OpenedUrls.Contains(url));
+        Assert.Equal(!opened, platform.RefusedUrls.Contains(url));
+    }
+
+    [Fact]
+    public void The_real_platform_refuses_other_addresses_with_a_warning_and_launches_nothing()
+    {
+        var warnings = new List<string>();
+        var platform = new DefaultPlatform { Warn = warnings.Add };
+        platform.OpenUrl("file:///etc/passwd");
+        Assert.Single(warnings);
+    }
+
+    [Fact]
+    public void The_player_wires_service_warnings_into_its_log()
+    {
+        var platform = new DefaultPlatform();
+        var player = new Player(new PlayerOptions
+        {
+            Scenes = new CodeScenes(),
+            Settings = new Stores.MemorySettingsStore(),
+            Credentials = new Stores.MemoryCredentialStore(),
+            Platform = platform,
+            Sprites = new SpriteLibrary("."),
+        });
+        var log = player.Log.Capture();
+        platform.OpenUrl("mailto:someone@example.org");
+        Assert.Equal(Logging.LogType.Warning, Assert.Single(log).Type);
+    }
+}
