@@ -26,8 +26,8 @@ public static class HitTest
     /// <summary>
     /// The topmost node at <paramref name="point"/> that can be hit: drawn later means on top, so
     /// children are tried before their parent and later siblings before earlier ones. A node
-    /// counts when it is shown, blocks input (itself and every ancestor), carries a widget and
-    /// contains the point. Scrolling containers clip their children to their own rectangle.
+    /// counts when it is shown, blocks input (itself and every ancestor), carries an image, label or
+    /// tappable widget and contains the point. Scrolling containers clip their children to their own rectangle.
     /// </summary>
     public static Node? TopmostAt(Node root, Vector2 point)
     {
@@ -99,14 +99,15 @@ public static class HitTest
     }
 
     private static bool ClipsOut(Node node, Vector2 point) =>
-        node.GetComponent<Container>() is { Scrollable: true, Layout: not ContainerLayout.None } && !node.Contains(point);
+        node.GetComponent<Container>() is { Scrollable: true } && !node.Contains(point);
 
-    // Only nodes that carry a widget catch taps; a bare grouping node is as transparent as in the
-    // drawing, so a full-screen group cannot silently eat taps meant for what lies beneath it.
+    // Only nodes with something drawn or tappable catch taps; a bare grouping node (or a bare
+    // container) is as transparent as in the drawing, so it cannot eat taps meant for what lies
+    // beneath it.
     private static bool IsTarget(Node node)
     {
         foreach (var c in node.Components)
-            if (c is not Behaviour) return true;
+            if (c is Image or Label or Button or Toggle or InputField) return true;
         return false;
     }
 }
