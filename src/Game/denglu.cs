@@ -49,5 +49,6 @@ public partial class denglu : Behaviour
     // Feature parts register their message kinds here; one line per feature folder.
     private void RegisterHandlers()
     {
+        InitConnection();
     }
 }

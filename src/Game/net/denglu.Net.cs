@@ -1,20 +1,222 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
 namespace Game;
 
-// Connection, framing, message pump and dispatch.
+// Connection and framing. Two threads meet here: the main thread connects, sends and closes; the
+// receive thread only reads, frames and appends to the queue. The queue is the only data they
+// share, under one lock held for a single append or a single take.
 public partial class denglu
 {
+    // One read moves at most this many bytes.
+    private const int ReadBytes = 102400;
+
+    // How long CloseConnection waits for the receive thread to notice its socket is gone.
+    private const int JoinTimeoutMs = 2000;
+
+    /// <summary>Server IPv4 address, parsed on every connect.</summary>
+    public string ipaddress = "";
+
+    /// <summary>Port of the automatic reconnect.</summary>
+    public int port;
+
+    /// <summary>Ports of regions 0, 1 and 2.</summary>
+    public int[] qu_sz = [];
+
+    /// <summary>Selected region; start-up reads it from the settings, the region buttons change it.</summary>
+    public int xuanqu_int = 2;
+
+    /// <summary>Client version, sent as "1.2" by login, registration and re-login.</summary>
+    public float vers = 1.2f;
+
+    internal Socket? clientSocket;
+
+    internal Thread? thread;
+
+    // The current connection's socket once its receive thread has ended (peer closed, reset, or
+    // we closed it). A socket can still claim Connected after the peer's orderly close, so this
+    // is what makes the next SendMessage reconnect instead of writing into a dead stream.
+    private Socket? deadSocket;
+
+    // The only data the two threads share; it carries its own lock.
+    private readonly InboundQueue message = new();
+    private MessageSink? enqueue;
+
+    internal string vers_text => vers.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The current connection is up and its receive thread is reading it.</summary>
+    internal bool IsConnected
+    {
+        get
+        {
+            var s = Volatile.Read(ref clientSocket);
+            return s is not null && s.Connected && !ReferenceEquals(Volatile.Read(ref deadSocket), s);
+        }
+    }
+
+    // Connection settings come from the deployment config; called once from the constructor.
+    private void InitConnection()
+    {
+        ipaddress = Config.ServerAddress;
+        port = Config.ReconnectPort;
+        qu_sz = [.. Config.RegionPorts];
+        enqueue = message.Append;
+    }
+
     /// <summary>Opens a connection to the selected region's port and starts the receive thread.</summary>
-    public void ConnectToServer() => throw new NotImplementedException();
+    public void ConnectToServer() => Connect(qu_sz[xuanqu_int]);
 
     /// <summary>Reconnects to the reconnect port and sends the re-login request.</summary>
-    public void ConnectToServer2() => throw new NotImplementedException();
+    public void ConnectToServer2()
+    {
+        var socket = Connect(port);
+        // Straight onto the new socket: going through SendMessage could reconnect again, and again,
+        // if the server drops us at once.
+        Send(socket, "login2|" + globe.name + "|" + globe.password + "|" + vers_text);
+    }
 
     /// <summary>Sends one request (";" is appended here); on a dead connection reconnects instead.</summary>
-    public void SendMessage(string message) => throw new NotImplementedException(message);
+    public void SendMessage(string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        var socket = clientSocket;
+        if (socket is not null && IsConnected)
+        {
+            Send(socket, message);
+            return;
+        }
+        // The request is dropped: the new connection first has to log in again.
+        CloseConnection();
+        ConnectToServer2();
+    }
 
     /// <summary>Registers the handler of one inbound message kind.</summary>
-    internal void On(string kind, Action<string[]> handler) => throw new NotImplementedException(kind);
+    internal void On(string kind, Action<string[]> handler)
+    {
+        ArgumentNullException.ThrowIfNull(kind);
+        ArgumentNullException.ThrowIfNull(handler);
+        if (!handlers.TryAdd(kind, handler))
+            throw new InvalidOperationException($"message kind '{kind}' already has a handler");
+    }
 
     /// <summary>Stops the receive thread and closes the connection, if any.</summary>
-    public void CloseConnection() => throw new NotImplementedException();
+    public void CloseConnection()
+    {
+        var socket = clientSocket;
+        if (socket is not null)
+        {
+            Volatile.Write(ref deadSocket, socket);
+            try
+            {
+                // Shutdown wakes a read blocked on this socket; closing alone may not on every platform.
+                if (socket.Connected) socket.Shutdown(SocketShutdown.Both);
+            }
+            catch (SocketException)
+            {
+                // Already reset by the peer; closing below is all that is left to do.
+            }
+            socket.Dispose();
+        }
+        var t = thread;
+        if (t is not null && t != Thread.CurrentThread) t.Join(JoinTimeoutMs);
+    }
+
+    internal int QueuedCount => message.Count;
+
+    private bool TryTakeMessage(out string? next) => message.TryTake(out next);
+
+    // Tests queue messages as if the receive thread had.
+    internal void Enqueue(string m) => message.Append(m);
+
+    private Socket Connect(int toPort)
+    {
+        // One connection and one receive thread at a time.
+        CloseConnection();
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        clientSocket = socket;
+        try
+        {
+            if (!IPAddress.TryParse(ipaddress, out var address) || address.AddressFamily != AddressFamily.InterNetwork)
+                throw new FormatException($"server address '{ipaddress}' is not an IPv4 address");
+            ConnectBounded(socket, new IPEndPoint(address, toPort), Config.ConnectTimeoutMs);
+        }
+        catch
+        {
+            // The socket stays in clientSocket, closed, so the next send tries again.
+            socket.Dispose();
+            throw;
+        }
+        var receiver = new Thread(ReceiveMessage) { IsBackground = true, Name = "receive" };
+        thread = receiver;
+        receiver.Start(new Receiver(socket, ReceiveLogger()));
+        return socket;
+    }
+
+    // A blocking connect that gives up after the configured time. A timeout is reported exactly
+    // like a refused connect: an exception to the caller.
+    private static void ConnectBounded(Socket socket, IPEndPoint endpoint, int timeoutMs)
+    {
+        var pending = socket.BeginConnect(endpoint, null, null);
+        if (!pending.AsyncWaitHandle.WaitOne(timeoutMs > 0 ? timeoutMs : Timeout.Infinite))
+            throw new SocketException((int)SocketError.TimedOut);
+        socket.EndConnect(pending);
+    }
+
+    private void Send(Socket socket, string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text + ";");
+        try
+        {
+            var sent = 0;
+            while (sent < bytes.Length) sent += socket.Send(bytes, sent, bytes.Length - sent, SocketFlags.None);
+        }
+        catch (SocketException)
+        {
+            Volatile.Write(ref deadSocket, socket);
+            throw;
+        }
+    }
+
+    // The receive thread may not touch the log directly (its callbacks are main-thread code), so
+    // its one log line is posted to the main thread.
+    private Action<string>? ReceiveLogger()
+    {
+        var player = IsAttached && Node.Scene is { } scene ? scene.Player : null;
+        if (player is null) return null;
+        return line => player.Post(() => player.Log.Warning(line));
+    }
+
+    private sealed record Receiver(Socket Socket, Action<string>? Log);
+
+    // Body of the receive thread. Ends when its socket is replaced, closed, reset or closed by
+    // the peer; nothing it meets reaches the main thread's error reporter.
+    private void ReceiveMessage(object? state)
+    {
+        var (own, log) = (Receiver)state!;
+        var buffer = new byte[ReadBytes];
+        using var framer = new MessageFramer();
+        var sink = enqueue!;
+        try
+        {
+            while (ReferenceEquals(Volatile.Read(ref clientSocket), own) && own.Connected)
+            {
+                var n = own.Receive(buffer);
+                if (n == 0) return; // orderly close by the server
+                var dropped = framer.Feed(buffer.AsSpan(0, n), sink);
+                if (dropped > 0)
+                    log?.Invoke($"dropped {dropped} server message(s) longer than {MessageFramer.DefaultMaxMessageBytes} bytes");
+            }
+        }
+#pragma warning disable CA1031 // a failed read only ends this thread; the next send reconnects
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+        }
+        finally
+        {
+            Volatile.Write(ref deadSocket, own);
+        }
+    }
 }

@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+// The receive benchmarks register handlers through On.
+[assembly: InternalsVisibleTo("Receive")]

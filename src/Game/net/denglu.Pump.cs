@@ -1,0 +1,65 @@
+namespace Game;
+
+// The fixed-rate step and the dispatcher. Main thread only.
+public partial class denglu
+{
+    // Ticks between two heartbeats.
+    private const int HeartbeatTicks = 150;
+
+    internal const string RefusedText = "输入不能包含 | 或 ;";
+
+    private readonly Dictionary<string, Action<string[]>> handlers = new(StringComparer.Ordinal);
+
+    /// <summary>Heartbeat tick counter.</summary>
+    public int jc;
+
+    /// <summary>Set by the login reply, never cleared; gates the heartbeat.</summary>
+    public bool login;
+
+    /// <summary>Where <see cref="TextRefused"/> sends its toast; tests swap it, the game uses text_dis_f.</summary>
+    internal Action<string>? ToastSink;
+
+    partial void Step() => Pump();
+
+    /// <summary>
+    /// One tick: count, heartbeat every 150 ticks once logged in, then at most one message. The
+    /// message is off the queue before its handler runs, so a handler that throws (the engine
+    /// reports it) cannot make it come round again.
+    /// </summary>
+    internal void Pump()
+    {
+        jc++;
+        if (jc >= HeartbeatTicks)
+        {
+            jc = 0;
+            if (login) SendMessage("xintiao|" + globe.sjs + "|" + globe.szzz);
+        }
+        if (TryTakeMessage(out var next)) fenxi_get(next!);
+    }
+
+    /// <summary>Runs the handler of one message's kind; a kind with no handler is ignored.</summary>
+    public void fenxi_get(string str)
+    {
+        ArgumentNullException.ThrowIfNull(str);
+        var fields = str.Split('|');
+        if (handlers.TryGetValue(fields[0], out var handler)) handler(fields);
+    }
+
+    /// <summary>
+    /// The one check for typed text before it goes into a request: nothing on the wire is escaped,
+    /// so '|' or ';' would split it. True (and one toast) when any text contains either.
+    /// </summary>
+    public bool TextRefused(params string?[] texts)
+    {
+        ArgumentNullException.ThrowIfNull(texts);
+        foreach (var t in texts)
+        {
+            if (t is not null && t.AsSpan().IndexOfAny('|', ';') >= 0)
+            {
+                (ToastSink ?? text_dis_f)(RefusedText);
+                return true;
+            }
+        }
+        return false;
+    }
+}

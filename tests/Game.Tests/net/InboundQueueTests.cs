@@ -1,0 +1,57 @@
+using Game;
+
+namespace Game.Tests.Net;
+
+public class InboundQueueTests
+{
+    [Fact]
+    public void Keeps_order_and_content_across_wrap_around_and_growth()
+    {
+        var queue = new InboundQueue();
+        var expected = new Queue<string>();
+        var rnd = new Random(7);
+        for (var step = 0; step < 20_000; step++)
+        {
+            if (rnd.Next(3) > 0 || expected.Count == 0)
+            {
+                // Mostly short messages, now and then one far larger than the ring's first size.
+                var length = rnd.Next(50) == 0 ? rnd.Next(10_000, 200_000) : rnd.Next(0, 300);
+                var text = new string((char)('a' + step % 26), length) + "装备" + step;
+                queue.Append(text);
+                expected.Enqueue(text);
+            }
+            else
+            {
+                Assert.True(queue.TryTake(out var got));
+                Assert.Equal(expected.Dequeue(), got);
+            }
+            Assert.Equal(expected.Count, queue.Count);
+        }
+        while (expected.Count > 0)
+        {
+            Assert.True(queue.TryTake(out var got));
+            Assert.Equal(expected.Dequeue(), got);
+        }
+        Assert.False(queue.TryTake(out _));
+    }
+
+    [Fact]
+    public void Appends_from_another_thread_arrive_whole_and_in_order()
+    {
+        var queue = new InboundQueue();
+        const int n = 50_000;
+        var writer = new Thread(() =>
+        {
+            for (var i = 0; i < n; i++) queue.Append("k|" + i);
+        });
+        writer.Start();
+        var next = 0;
+        var deadline = Environment.TickCount64 + 10_000;
+        while (next < n && Environment.TickCount64 < deadline)
+        {
+            if (queue.TryTake(out var m)) Assert.Equal("k|" + next++, m);
+        }
+        Assert.True(writer.Join(5000));
+        Assert.Equal(n, next);
+    }
+}
