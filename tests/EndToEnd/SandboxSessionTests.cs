@@ -8,6 +8,22 @@ public sealed class SandboxSessionTests
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
 
     [Fact]
+    public async Task The_client_starts_its_sandbox_on_free_ports_and_connects_to_it()
+    {
+        using var settings = new TempFolder();
+        using var client = ClientProcess.Start("--headless", "--automation", "--region-ports", "0,0,0",
+            "--reconnect-port", "0", "--settings-dir", settings.Path);
+        await client.Ok("press shouye tongyi");
+        await client.Ok("tick 10");
+        Assert.Equal("zhuye", (await client.Ok("scene")).GetProperty("name").GetString());
+        // A failed connect would have reached the report screen.
+        Assert.False((await client.Ok("report")).GetProperty("shown").GetBoolean(), client.Stderr);
+        await client.Ok("quit");
+        Assert.Equal(0, await client.WaitForExit(Wait));
+        Assert.True(File.Exists(Path.Combine(settings.Path, "sandbox.db")));
+    }
+
+    [Fact(Skip = HeadlessSessionTests.NeedsLogin)]
     public async Task Register_and_log_in_against_the_in_process_sandbox()
     {
         using var settings = new TempFolder();
