@@ -24,7 +24,7 @@ public class FramePacerTests
         Assert.InRange(Frames(p, 0, 1, stamp: 0), 59, 61);
         p.Observe(-1, 1); // one last change at t = 1
         Assert.InRange(Frames(p, 1, 2), 59, 61);       // the first second after it stays smooth
-        Assert.InRange(Frames(p, 2, 4), 9, 11);        // then five a second
+        Assert.InRange(Frames(p, 2, 4), 7, 9);         // then four a second
         Assert.Equal(0, Frames(p, 4, 5, hidden: true));
     }
 

@@ -58,8 +58,20 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(Node? root, int width, int height, DrawState state)
     {
         view = CanvasView.Fit(width, height);
-        Raylib.ClearBackground(Color.Black);
-        Raylib.DrawRectangleRec(new Rectangle(view.OffsetX, view.OffsetY, CanvasView.Width * view.Scale, CanvasView.Height * view.Scale), ToColor(CanvasGround, 1));
+        // The canvas ground is the clear colour; letterbox bars are drawn over it (a full-screen
+        // quad costs a software rasteriser as much as a busy scene's widgets).
+        Raylib.ClearBackground(ToColor(CanvasGround, 1));
+        float cw = CanvasView.Width * view.Scale, ch = CanvasView.Height * view.Scale;
+        if (view.OffsetX >= 0.5f)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, MathF.Ceiling(view.OffsetX), height), Color.Black);
+            Raylib.DrawRectangleRec(new Rectangle(MathF.Floor(view.OffsetX + cw), 0, width, height), Color.Black);
+        }
+        if (view.OffsetY >= 0.5f)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, width, MathF.Ceiling(view.OffsetY)), Color.Black);
+            Raylib.DrawRectangleRec(new Rectangle(0, MathF.Floor(view.OffsetY + ch), width, height), Color.Black);
+        }
         clips.Clear();
         if (root is not null) DrawNode(root, 1f, state);
         if (clips.Count > 0) { clips.Clear(); Raylib.EndScissorMode(); }

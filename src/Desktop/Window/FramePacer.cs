@@ -15,7 +15,7 @@ public sealed class FramePacer
 
     public double ActiveInterval { get; init; } = 1.0 / 60;
 
-    public double IdleInterval { get; init; } = 1.0 / 5;
+    public double IdleInterval { get; init; } = 1.0 / 4;
 
     public double IdleAfter { get; init; } = 1.0;
 

@@ -58,15 +58,12 @@ public static class WindowHost
     {
         ArgumentNullException.ThrowIfNull(player);
         ArgumentNullException.ThrowIfNull(options);
-        var fonts = FontLocator.Find(options.CjkFont, options.LatinFont, m => player.Log.Warning(m));
-        if (fonts is null)
-        {
-            Console.Error.WriteLine(
-                "No font with Chinese characters was found. Set the `font` setting to such a font file " +
-                "(.ttf, .otf or .ttc), or install one, for example the Debian package fonts-droid-fallback.");
-            return ExitNoFont;
-        }
-        using var host = new Host(player, options, fonts);
+        // Looking for fonts (fontconfig runs as child processes, a CJK font is megabytes) goes on
+        // while the window opens, which takes about as long.
+        FontChain? fonts = null;
+        var finder = new Thread(() => fonts = FontLocator.Find(options.CjkFont, options.LatinFont)) { Name = "font lookup" };
+        finder.Start();
+        using var host = new Host(player, options, () => { finder.Join(); return fonts; });
         return host.Run();
     }
 
@@ -75,7 +72,7 @@ public static class WindowHost
     {
         private readonly Player player;
         private readonly WindowOptions options;
-        private readonly FontChain fonts;
+        private readonly Func<FontChain?> fonts;
         private readonly AutoResetEvent wake = new(false);
         private readonly Stopwatch clock = new();
         private readonly FramePacer pacer = new();
@@ -84,9 +81,10 @@ public static class WindowHost
         private SceneRenderer? renderer;
         private volatile bool closeAsked;
         private double tickDebt;
+        private double lastPoll;
         private bool windowOpen;
 
-        public Host(Player player, WindowOptions options, FontChain fonts)
+        public Host(Player player, WindowOptions options, Func<FontChain?> fonts)
         {
             this.player = player;
             this.options = options;
@@ -107,10 +105,17 @@ public static class WindowHost
                 return ExitNoDisplay;
             }
             windowOpen = true;
+            if (fonts() is not { } chain)
+            {
+                Console.Error.WriteLine(
+                    "No font with Chinese characters was found. Set the `font` setting to such a font file " +
+                    "(.ttf, .otf or .ttc), or install one, for example the Debian package fonts-droid-fallback.");
+                return ExitNoFont;
+            }
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetExitKey(KeyboardKey.Null); // Esc closes panels, not the game
             Raylib.SetTargetFPS(0);              // pacing is ours: see FramePacer
-            renderer = new SceneRenderer(fonts);
+            renderer = new SceneRenderer(chain);
 
             Console.CancelKeyPress += OnCancel;
             try
@@ -142,7 +147,6 @@ public static class WindowHost
             }
             clock.Start();
             var last = 0.0;
-            var drewLast = false;
             while (true)
             {
                 if (pump is not null && options.Automation is { } s)
@@ -179,17 +183,17 @@ public static class WindowHost
                     Raylib.BeginDrawing();
                     DrawScene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), now);
                     Raylib.EndDrawing(); // also polls the window's events
-                    drewLast = true;
+                    lastPoll = now;
+                    HandleInput(now);
                 }
-                else
+                else if (now - lastPoll >= PollInterval(hidden))
                 {
                     Raylib.PollInputEvents();
-                    drewLast = false;
+                    lastPoll = now;
+                    HandleInput(now);
                 }
-                if (input.Handle(player, CanvasView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), now))
-                    pacer.Activity(now);
 
-                Sleep(now, hidden, drewLast);
+                Sleep(now, hidden);
             }
         }
 
@@ -207,16 +211,30 @@ public static class WindowHost
             loop.Advance(elapsed);
         }
 
-        private void Sleep(double now, bool hidden, bool drewLast)
+        /// <summary>
+        /// How often the window's events are read when no frame is drawn. Each read costs a round
+        /// of calls into the window system, so an idle window reads them 20 times a second (a
+        /// touch still brings the full rate back within a blink) and a hidden one 10 times.
+        /// </summary>
+        private double PollInterval(bool hidden) => hidden ? 0.1 : pacer.IsIdle ? 0.05 : 0;
+
+        private void HandleInput(double now)
+        {
+            if (input.Handle(player, CanvasView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), now))
+                pacer.Activity(now);
+        }
+
+        private void Sleep(double now, bool hidden)
         {
             var nextTick = options.RealTimeTicks ? now + (player.Loop.TickPeriod - tickDebt) : double.MaxValue;
-            var next = hidden ? nextTick : Math.Min(nextTick, pacer.NextDrawAt);
-            var after = clock.Elapsed.TotalSeconds;
-            var wait = next - after;
-            // Even with nothing due, look at the window's events now and then (close, restore).
-            wait = Math.Min(wait, hidden ? 0.1 : 0.05);
-            if (wait > 0.0005) wake.WaitOne(TimeSpan.FromSeconds(wait));
-            _ = drewLast;
+            var next = nextTick;
+            // While drawing at full rate the frames poll; otherwise the next poll is a deadline too.
+            if (PollInterval(hidden) > 0) next = Math.Min(next, lastPoll + PollInterval(hidden));
+            if (!hidden) next = Math.Min(next, pacer.NextDrawAt);
+            var wait = Math.Min(next - clock.Elapsed.TotalSeconds, 0.1);
+            // Waits are whole milliseconds: round up, so that the last fraction before a tick is
+            // slept rather than spun through (a tick up to 1 ms late is harmless).
+            if (wait > 0) wake.WaitOne((int)Math.Ceiling(wait * 1000));
         }
 
         private void DrawScene(int width, int height, double now)

@@ -10,7 +10,10 @@ namespace Desktop.Render.Fonts;
 /// </summary>
 public sealed class FontFile
 {
-    private readonly Dictionary<int, ushort> cmap = [];
+    // The character map as sorted ranges, searched in place: a CJK font maps tens of thousands
+    // of characters, and a table per character would cost start-up time and memory.
+    private int[] rangeStart = [], rangeEnd = [], rangeDelta = [], rangeIndex = [];
+    private int format4Base = -1;
     private readonly ushort[] advances;
     private readonly int unitsPerEm;
 
@@ -28,7 +31,7 @@ public sealed class FontFile
         hmetrics = Math.Min(hmetrics, hmtx.Length / 4);
         advances = new ushort[Math.Max(1, hmetrics)];
         for (var i = 0; i < hmetrics; i++) advances[i] = BinaryPrimitives.ReadUInt16BigEndian(hmtx.Slice(i * 4, 2));
-        ReadCmap(Table(tables, "cmap"));
+        ReadCmap(tables["cmap"].Offset);
     }
 
     public string Path { get; }
@@ -61,7 +64,26 @@ public sealed class FontFile
         }
     }
 
-    public bool Has(int codepoint) => cmap.ContainsKey(codepoint);
+    public bool Has(int codepoint) => Glyph(codepoint) > 0;
+
+    /// <summary>The glyph index of a character, 0 when the font lacks it.</summary>
+    public int Glyph(int codepoint)
+    {
+        int lo = 0, hi = rangeEnd.Length - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (rangeEnd[mid] < codepoint) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        if (lo >= rangeEnd.Length || rangeStart[lo] > codepoint) return 0;
+        if (format4Base < 0) return rangeDelta[lo] + codepoint - rangeStart[lo]; // format 12: first glyph of the group
+        if (rangeIndex[lo] == 0) return (codepoint + rangeDelta[lo]) & 0xFFFF;
+        var at = format4Base + rangeIndex[lo] + (codepoint - rangeStart[lo]) * 2;
+        if (at + 2 > Data.Length) return 0;
+        int g = BinaryPrimitives.ReadUInt16BigEndian(Data.AsSpan(at, 2));
+        return g == 0 ? 0 : (g + rangeDelta[lo]) & 0xFFFF;
+    }
 
     /// <summary>
     /// Advance of a character in pixels when the font is drawn at <paramref name="pixelHeight"/>,
@@ -69,7 +91,8 @@ public sealed class FontFile
     /// </summary>
     public float Advance(int codepoint, float pixelHeight)
     {
-        if (!cmap.TryGetValue(codepoint, out var glyph)) return 0;
+        var glyph = Glyph(codepoint);
+        if (glyph <= 0) return 0;
         var adv = advances[Math.Min(glyph, advances.Length - 1)];
         return adv * pixelHeight / (Ascent - Descent);
     }
@@ -98,8 +121,9 @@ public sealed class FontFile
         return Data.AsSpan(o, l);
     }
 
-    private void ReadCmap(ReadOnlySpan<byte> t)
+    private void ReadCmap(int cmapOffset)
     {
+        var t = Data.AsSpan(cmapOffset);
         int n = BinaryPrimitives.ReadUInt16BigEndian(t.Slice(2, 2));
         int best = -1, bestRank = -1;
         for (var i = 0; i < n; i++)
@@ -119,48 +143,43 @@ public sealed class FontFile
             if (rank > bestRank) { bestRank = rank; best = off; }
         }
         if (best < 0) return;
-        var sub = t[best..];
-        if (BinaryPrimitives.ReadUInt16BigEndian(sub[..2]) == 4) ReadFormat4(sub);
-        else ReadFormat12(sub);
+        if (BinaryPrimitives.ReadUInt16BigEndian(t.Slice(best, 2)) == 4) ReadFormat4(cmapOffset + best);
+        else ReadFormat12(Data.AsSpan(cmapOffset + best));
     }
 
-    private void ReadFormat4(ReadOnlySpan<byte> s)
+    private void ReadFormat4(int at)
     {
+        var s = Data.AsSpan(at);
         var segs = BinaryPrimitives.ReadUInt16BigEndian(s.Slice(6, 2)) / 2;
         int ends = 14, starts = ends + segs * 2 + 2, deltas = starts + segs * 2, ranges = deltas + segs * 2;
+        rangeStart = new int[segs];
+        rangeEnd = new int[segs];
+        rangeDelta = new int[segs];
+        rangeIndex = new int[segs];
         for (var i = 0; i < segs; i++)
         {
-            int end = BinaryPrimitives.ReadUInt16BigEndian(s.Slice(ends + i * 2, 2));
-            int start = BinaryPrimitives.ReadUInt16BigEndian(s.Slice(starts + i * 2, 2));
-            var delta = BinaryPrimitives.ReadInt16BigEndian(s.Slice(deltas + i * 2, 2));
-            int range = BinaryPrimitives.ReadUInt16BigEndian(s.Slice(ranges + i * 2, 2));
-            for (var c = start; c <= end && c != 0xFFFF; c++)
-            {
-                int g;
-                if (range == 0) g = (c + delta) & 0xFFFF;
-                else
-                {
-                    var at = ranges + i * 2 + range + (c - start) * 2;
-                    if (at + 2 > s.Length) continue;
-                    g = BinaryPrimitives.ReadUInt16BigEndian(s.Slice(at, 2));
-                    if (g != 0) g = (g + delta) & 0xFFFF;
-                }
-                if (g != 0) cmap[c] = (ushort)g;
-            }
+            rangeEnd[i] = BinaryPrimitives.ReadUInt16BigEndian(s.Slice(ends + i * 2, 2));
+            rangeStart[i] = BinaryPrimitives.ReadUInt16BigEndian(s.Slice(starts + i * 2, 2));
+            rangeDelta[i] = BinaryPrimitives.ReadInt16BigEndian(s.Slice(deltas + i * 2, 2));
+            var r = BinaryPrimitives.ReadUInt16BigEndian(s.Slice(ranges + i * 2, 2));
+            // Kept relative to the table start so one base serves every segment.
+            rangeIndex[i] = r == 0 ? 0 : ranges + i * 2 + r;
         }
+        format4Base = at;
     }
 
     private void ReadFormat12(ReadOnlySpan<byte> s)
     {
         var groups = (int)BinaryPrimitives.ReadUInt32BigEndian(s.Slice(12, 4));
+        rangeStart = new int[groups];
+        rangeEnd = new int[groups];
+        rangeDelta = new int[groups];
         for (var i = 0; i < groups; i++)
         {
-            var g0 = s.Slice(16 + i * 12, 12);
-            var start = (int)BinaryPrimitives.ReadUInt32BigEndian(g0[..4]);
-            var end = (int)BinaryPrimitives.ReadUInt32BigEndian(g0.Slice(4, 4));
-            var glyph = (int)BinaryPrimitives.ReadUInt32BigEndian(g0.Slice(8, 4));
-            for (var c = start; c <= end && c <= 0x10FFFF; c++)
-                if (glyph + c - start is var g and > 0 and <= ushort.MaxValue) cmap[c] = (ushort)g;
+            var g = s.Slice(16 + i * 12, 12);
+            rangeStart[i] = (int)BinaryPrimitives.ReadUInt32BigEndian(g[..4]);
+            rangeEnd[i] = (int)BinaryPrimitives.ReadUInt32BigEndian(g.Slice(4, 4));
+            rangeDelta[i] = (int)BinaryPrimitives.ReadUInt32BigEndian(g.Slice(8, 4));
         }
     }
 

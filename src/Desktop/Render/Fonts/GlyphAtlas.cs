@@ -13,7 +13,7 @@ public readonly record struct GlyphEntry(int Page, Rectangle Source, float Offse
 /// </summary>
 public sealed unsafe class GlyphAtlas : IDisposable
 {
-    private const int PageSize = 1024;
+    private const int PageSize = 512;
     private const int Pad = 2;
 
     private readonly FontFile font;
