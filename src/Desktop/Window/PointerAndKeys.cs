@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Desktop.Render;
 using Engine;
+using Engine.Input;
 using Engine.Nodes;
 using Engine.Widgets;
 using Raylib_cs;
@@ -25,7 +26,17 @@ internal sealed class PointerAndKeys
     private Container? dragContainer;
     private double caretSince;
 
-    public InputField? Focused { get; private set; }
+    private Player? player;
+
+    // Focus lives with the engine, so a field focused by automation's "tap" takes typed keys too.
+    public InputField? Focused
+    {
+        get => player is null ? null : InputFocus.Get(player);
+        private set
+        {
+            if (player is not null) InputFocus.Set(player, value);
+        }
+    }
 
     public Node? Pressed => down && !dragging ? pressTarget : null;
 
@@ -34,6 +45,7 @@ internal sealed class PointerAndKeys
     /// <summary>Handles this poll's input; true when anything happened that may change the picture.</summary>
     public bool Handle(Player player, CanvasView view, double now)
     {
+        this.player = player;
         var root = player.CurrentScene?.Root;
         var active = false;
         if (Focused is { } f && (root is null || f.Node.Scene != player.CurrentScene || !f.Node.IsShown || !f.Node.EffectiveInteractable))
