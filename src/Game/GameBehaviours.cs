@@ -13,6 +13,9 @@ public static class GameBehaviours
     {
         var registry = new BehaviourRegistry();
         registry.Register("denglu", () => new denglu(config));
+        registry.Register("shouye", () => new shouye(config));
+        registry.Register("text_dis", () => new text_dis());
+        registry.Register("globe", () => new globe());
         return registry;
     }
 }

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Engine.Nodes;
+using Engine.Widgets;
+
+namespace Game;
+
+/// <summary>
+/// Moves one toast: it rises 5 units a tick from y = 80 for 79 ticks, holds for 40 and hides
+/// itself on the 120th tick. A hidden toast waits to be reused.
+/// </summary>
+public sealed class text_dis : Behaviour
+{
+    internal const float StartY = 80f;
+    internal const float RisePerTick = 5f;
+    internal const int RiseTicks = 79;
+    internal const int HideAtTick = 119;
+
+    /// <summary>The toast's own root label, whose group this fades.</summary>
+    public Label tt_dis = null!;
+
+    /// <summary>Ticks since the toast was shown; 0 while hidden.</summary>
+    public int jc;
+
+    protected override void FixedUpdate() => Tick();
+
+    internal void Tick()
+    {
+        var node = tt_dis.Node;
+        // Exactly 1: anything else is a hidden (or half-drawn) toast, which stays put.
+        if (node.Alpha != 1f) return;
+        if (jc >= HideAtTick)
+        {
+            node.SetShown(false);
+            jc = 0;
+        }
+        else if (jc >= RiseTicks)
+        {
+            jc++;
+        }
+        else
+        {
+            jc++;
+            node.LocalPosition = new Vector2(0, RisePerTick * jc + StartY);
+        }
+    }
+}

@@ -1,0 +1,148 @@
+using Engine.Logging;
+using Engine.Widgets;
+using Game;
+
+namespace Game.Tests.Ui;
+
+[Collection(MainScene.Collection)]
+public sealed class ToastTests : IDisposable
+{
+    private readonly MainScene s = new MainScene().Started();
+
+    private denglu C => s.Controller;
+
+    public void Dispose() => s.Dispose();
+
+    private static float Y(Label toast) => toast.Node.LocalPosition.Y;
+
+    private static string Text(Label toast) => toast.Node.GetComponentsInHierarchy<Label>()[1].Text;
+
+    [Fact]
+    public void A_toast_rises_holds_and_hides_on_its_120th_tick()
+    {
+        C.text_dis_f("强化成功");
+        var t = C.texts_list.Single();
+        Assert.Same(s.Controller.fuqinC_sz[0].Node, t.Node.Parent);
+        Assert.Equal("强化成功", Text(t));
+        Assert.Equal(80f, Y(t));
+
+        s.Ticks(1);
+        Assert.Equal(85f, Y(t));
+        s.Ticks(78);
+        Assert.Equal(475f, Y(t));
+        s.Ticks(40);
+        Assert.Equal((475f, 1f), (Y(t), t.Node.Alpha));
+        s.Ticks(1);
+        Assert.Equal((0f, false, false), (t.Node.Alpha, t.Node.Interactable, t.Node.BlocksInput));
+        Assert.Equal(0, t.Node.GetComponent<text_dis>()!.jc);
+    }
+
+    [Fact]
+    public void Three_toasts_on_one_tick_use_three_entries_and_the_next_reuses_the_first()
+    {
+        C.text_dis_f("a");
+        C.text_dis_f("b");
+        C.text_dis_f("c");
+        Assert.Equal(["a", "b", "c"], C.texts_list.Select(Text));
+        Assert.Equal(["a", "b", "c"], new GameAutomationExtras().VisibleToasts(s.Scene));
+
+        s.Ticks(120);
+        Assert.All(C.texts_list, t => Assert.Equal(0f, t.Node.Alpha));
+        Assert.Empty(new GameAutomationExtras().VisibleToasts(s.Scene));
+
+        C.text_dis_f("d");
+        Assert.Equal(3, C.texts_list.Count);
+        var first = C.texts_list[0];
+        Assert.Equal(("d", 1f, 80f), (Text(first), first.Node.Alpha, Y(first)));
+        Assert.Equal(["d"], new GameAutomationExtras().VisibleToasts(s.Scene));
+    }
+
+    [Fact]
+    public void A_toast_shown_50_ticks_later_stands_250_lower()
+    {
+        C.text_dis_f("first");
+        s.Ticks(50);
+        C.text_dis_f("second");
+        for (var i = 0; i < 20; i++)
+        {
+            s.Ticks(1);
+            Assert.Equal(250f, Y(C.texts_list[0]) - Y(C.texts_list[1]));
+        }
+    }
+
+    [Fact]
+    public void An_empty_toast_still_rises_and_hides()
+    {
+        C.text_dis_f("");
+        var t = C.texts_list.Single();
+        s.Ticks(79);
+        Assert.Equal(475f, Y(t));
+        s.Ticks(41);
+        Assert.Equal(0f, t.Node.Alpha);
+    }
+
+    [Fact]
+    public void The_template_itself_never_moves()
+    {
+        var template = C.arry_text[0];
+        C.text_dis_f("x");
+        s.Ticks(30);
+        Assert.Equal(80f, Y(template));
+        Assert.Null(template.Node.GetComponent<text_dis>());
+    }
+}
+
+[Collection(MainScene.Collection)]
+public sealed class ReporterTests : IDisposable
+{
+    private readonly MainScene s = new MainScene().Started();
+
+    public void Dispose() => s.Dispose();
+
+    private string Expected(string trace) => trace + "\n 兄弟出错了,烦请您截个图,向作者反馈一下." + s.Config.AuthorContact;
+
+    [Theory]
+    [InlineData(LogType.Log)]
+    [InlineData(LogType.Warning)]
+    [InlineData(LogType.Error)]
+    public void Plain_log_lines_do_not_show_the_report(LogType type)
+    {
+        s.Player.Log.Write("something", "at somewhere", type);
+        Assert.Equal((false, ""), s.Report);
+    }
+
+    [Fact]
+    public void An_exception_shows_its_stack_trace_without_the_message_line()
+    {
+        s.Player.Log.Write("the message line", "trace one", LogType.Exception);
+        Assert.Equal((true, Expected("trace one")), s.Report);
+        var e = s.Controller.endbutton.Node;
+        Assert.True(e.Interactable && e.BlocksInput);
+    }
+
+    [Fact]
+    public void A_second_error_replaces_the_first()
+    {
+        s.Player.Log.Write("one", "trace one", LogType.Exception);
+        s.Player.Log.Write("two", "trace two", LogType.Exception);
+        Assert.Equal((true, Expected("trace two")), s.Report);
+    }
+
+    [Fact]
+    public void An_error_escaping_a_tap_reaches_the_report()
+    {
+        var b = s.Controller.arry_button[34];
+        b.AddListener(() => throw new InvalidOperationException("boom"));
+        s.Tap(b);
+        var (shown, text) = s.Report;
+        Assert.True(shown);
+        Assert.Contains("InvalidOperationException: boom", text, StringComparison.Ordinal);
+        Assert.EndsWith(s.Config.AuthorContact, text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_main_thread_is_recorded()
+    {
+        Assert.Equal(Environment.CurrentManagedThreadId, denglu.mainThreadId);
+    }
+}
