@@ -17,6 +17,7 @@ public class FramingBenchmarks
     private Action<string> enqueue = null!;
     private MessageFramer framer = null!;
     private InboundQueue inbound = null!;
+    private readonly InboundBatch batch = new();
 
     [Params(300_000)]
     public int Messages { get; set; }
@@ -54,14 +55,33 @@ public class FramingBenchmarks
         return count;
     }
 
-    // What the receive thread does per read: frame, and append each message under the lock.
-    [Benchmark(Description = "MessageFramer + InboundQueue")]
+    // Frame, and append each message under the lock (the earlier way).
+    [Benchmark(Description = "MessageFramer + InboundQueue per message")]
     public int FrameAndQueue()
     {
         framer.Reset();
         var sink = (MessageSink)inbound.Append;
         foreach (var (offset, length) in stream.Reads) framer.Feed(stream.Bytes.AsSpan(offset, length), sink);
         return inbound.Count;
+    }
+
+    // What the receive thread does now: frame one read into a batch, then one append under the lock.
+    [Benchmark(Description = "MessageFramer + InboundBatch + InboundQueue")]
+    public int FrameBatchAndQueue()
+    {
+        framer.Reset();
+        foreach (var (offset, length) in stream.Reads)
+        {
+            framer.Feed(stream.Bytes.AsSpan(offset, length), batch.Sink);
+            inbound.Append(batch);
+        }
+        return inbound.Count;
+    }
+
+    [IterationCleanup(Target = nameof(FrameBatchAndQueue))]
+    public void DrainBatched()
+    {
+        while (inbound.TryTake(out _)) { }
     }
 
     // The main thread's side (one decode per message) is measured by DispatchBenchmarks.Take.

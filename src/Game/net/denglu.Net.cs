@@ -42,7 +42,6 @@ public partial class denglu
 
     // The only data the two threads share; it carries its own lock.
     private readonly InboundQueue message = new();
-    private MessageSink? enqueue;
 
     internal string vers_text => vers.ToString(CultureInfo.InvariantCulture);
 
@@ -62,7 +61,6 @@ public partial class denglu
         ipaddress = Config.ServerAddress;
         port = Config.ReconnectPort;
         qu_sz = [.. Config.RegionPorts];
-        enqueue = message.Append;
     }
 
     /// <summary>Opens a connection to the selected region's port and starts the receive thread.</summary>
@@ -197,14 +195,15 @@ public partial class denglu
         var (own, log) = (Receiver)state!;
         var buffer = new byte[ReadBytes];
         using var framer = new MessageFramer();
-        var sink = enqueue!;
+        var batch = new InboundBatch();
         try
         {
             while (ReferenceEquals(Volatile.Read(ref clientSocket), own) && own.Connected)
             {
                 var n = own.Receive(buffer);
                 if (n == 0) return; // orderly close by the server
-                var dropped = framer.Feed(buffer.AsSpan(0, n), sink);
+                var dropped = framer.Feed(buffer.AsSpan(0, n), batch.Sink);
+                message.Append(batch);
                 if (dropped > 0)
                     log?.Invoke($"dropped {dropped} server message(s) longer than {MessageFramer.DefaultMaxMessageBytes} bytes");
             }

@@ -1,0 +1,100 @@
+using Desktop.Cli;
+
+namespace EndToEnd.Cli;
+
+public sealed class ClientSettingsTests
+{
+    private static ClientSettings Resolve(string config, params string[] args) =>
+        ClientSettings.Resolve(CommandLine.Parse(args), "/nowhere", _ => ConfigFile.Parse(config));
+
+    [Fact]
+    public void With_no_server_anywhere_the_sandbox_runs_on_loopback_with_the_default_ports()
+    {
+        var s = Resolve("{}");
+        Assert.True(s.StartSandbox);
+        Assert.Equal("127.0.0.1", s.Game.ServerAddress);
+        Assert.Equal([20006, 20005, 20001], s.Game.RegionPorts);
+        Assert.Equal(7799, s.Game.ReconnectPort);
+        Assert.Equal(50, s.TickHz);
+    }
+
+    [Fact]
+    public void The_command_line_wins_over_the_config_file_which_wins_over_defaults()
+    {
+        const string config = """
+            { "server": "10.0.0.5", "regionPorts": [1, 2, 3], "reconnectPort": 4, "authorContact": "QQ 1",
+              "privacyPolicyUrl": "https://a.example/p", "unknownKey": { "x": 1 } }
+            """;
+        var fromFile = Resolve(config);
+        Assert.False(fromFile.StartSandbox);
+        Assert.Equal("10.0.0.5", fromFile.Game.ServerAddress);
+        Assert.Equal([1, 2, 3], fromFile.Game.RegionPorts);
+        Assert.Equal(4, fromFile.Game.ReconnectPort);
+        Assert.Equal("QQ 1", fromFile.Game.AuthorContact);
+        Assert.Equal("https://a.example/p", fromFile.Game.PrivacyPolicyUrl);
+
+        var overridden = Resolve(config, "--server", "192.168.1.2", "--region-ports", "7,8,9", "--reconnect-port", "10", "--tick-hz", "20");
+        Assert.Equal("192.168.1.2", overridden.Game.ServerAddress);
+        Assert.Equal([7, 8, 9], overridden.Game.RegionPorts);
+        Assert.Equal(10, overridden.Game.ReconnectPort);
+        Assert.Equal(20, overridden.TickHz);
+    }
+
+    [Fact]
+    public void Sandbox_flag_overrides_a_configured_server_and_says_so()
+    {
+        var s = Resolve("""{ "server": "10.0.0.5" }""", "--sandbox");
+        Assert.True(s.StartSandbox);
+        Assert.Equal("127.0.0.1", s.Game.ServerAddress);
+        Assert.Single(s.Notes);
+    }
+
+    [Fact]
+    public void A_settings_dir_holds_settings_credentials_and_the_sandbox_database()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "settings-here");
+        var s = ClientSettings.Resolve(CommandLine.Parse("--settings-dir", dir), dir, _ => new ConfigFile());
+        Assert.True(s.SettingsFolderGiven);
+        Assert.Equal(Path.Combine(dir, "sandbox.db"), s.SandboxDbPath);
+    }
+
+    [Theory]
+    [InlineData("{}", "--server", "example.com")]
+    [InlineData("{}", "--server", "10.0.0.1", "--region-ports", "0,1,2")]
+    [InlineData("{}", "--tick-hz", "0")]
+    [InlineData("{}", "--tick-hz", "5000")]
+    [InlineData("{}", "--headless", "--screenshot", "a.png")]
+    [InlineData("{}", "--after-ticks", "5")]
+    [InlineData("{}", "--font", "/no/such/font.ttf")]
+    [InlineData("""{ "server": 5 }""")]
+    [InlineData("""{ "regionPorts": [1, 2] }""")]
+    [InlineData("""{ "regionPorts": [1, 2, 70000] }""")]
+    [InlineData("""{ "reconnectPort": "7799" }""")]
+    [InlineData("""{ "userAgreementUrl": "file:///etc/passwd" }""")]
+    [InlineData("[1, 2]")]
+    public void Bad_values_stop_the_run_with_a_message(string config, params string[] args) =>
+        Assert.Throws<UsageException>(() => Resolve(config, args));
+
+    [Theory]
+    [InlineData("--region-ports", "1,2")]
+    [InlineData("--region-ports", "1,2,x")]
+    [InlineData("--seed", "abc")]
+    public void Malformed_flags_are_refused_by_the_parser(params string[] args) =>
+        Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+
+    [Fact]
+    public void Malformed_json_names_the_file()
+    {
+        var dir = Directory.CreateTempSubdirectory("cfg-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, ConfigFile.FileName), "{ not json");
+            var e = Assert.Throws<UsageException>(() => ConfigFile.Load(dir));
+            Assert.Contains(ConfigFile.FileName, e.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
