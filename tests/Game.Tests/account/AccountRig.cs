@@ -14,12 +14,12 @@ namespace Game.Tests.Account;
 /// </summary>
 internal sealed class AccountRig : IDisposable
 {
-    private readonly Slot[] regions;
+    private readonly LaterServer[] regions;
     private readonly ScriptedServer reconnect = new();
 
     public AccountRig(bool region2Up = true, Action<MemorySettingsStore>? settings = null, Action<ICredentialStore>? credentials = null)
     {
-        regions = [new Slot(), new Slot(), new Slot()];
+        regions = [new LaterServer(), new LaterServer(), new LaterServer()];
         if (region2Up) regions[2].Up();
         globe.sjs = globe.szzz = globe.username = globe.name = globe.password = "";
         Scene = new MainScene(serverUp: false, settings);
@@ -91,43 +91,43 @@ internal sealed class AccountRig : IDisposable
         foreach (var r in regions) r.Dispose();
         reconnect.Dispose();
     }
+}
 
-    // A region port that may have no server yet; Up() starts listening on it.
-    private sealed class Slot : IDisposable
+/// <summary>A loopback port with no server yet; <see cref="Up"/> starts listening on it, as a server coming back would.</summary>
+internal sealed class LaterServer : IDisposable
+{
+    private readonly List<Peer> peers = [];
+    private TcpListener? listener;
+
+    public LaterServer()
     {
-        private readonly List<Peer> peers = [];
-        private TcpListener? listener;
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+    }
 
-        public Slot()
-        {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-        }
+    public int Port { get; }
 
-        public int Port { get; }
+    public void Up()
+    {
+        listener ??= new TcpListener(IPAddress.Loopback, Port);
+        listener.Start();
+    }
 
-        public void Up()
-        {
-            listener ??= new TcpListener(IPAddress.Loopback, Port);
-            listener.Start();
-        }
+    public bool HasPending(int ms) => listener is not null && listener.Server.Poll(ms * 1000, SelectMode.SelectRead);
 
-        public bool HasPending(int ms) => listener is not null && listener.Server.Poll(ms * 1000, SelectMode.SelectRead);
+    public Peer Accept()
+    {
+        if (!HasPending(5000)) throw new TimeoutException($"no connection arrived on port {Port}");
+        var peer = new Peer(listener!.AcceptSocket());
+        peers.Add(peer);
+        return peer;
+    }
 
-        public Peer Accept()
-        {
-            if (!HasPending(5000)) throw new TimeoutException($"no connection arrived on port {Port}");
-            var peer = new Peer(listener!.AcceptSocket());
-            peers.Add(peer);
-            return peer;
-        }
-
-        public void Dispose()
-        {
-            foreach (var p in peers) p.Dispose();
-            listener?.Stop();
-        }
+    public void Dispose()
+    {
+        foreach (var p in peers) p.Dispose();
+        listener?.Stop();
     }
 }
