@@ -85,6 +85,9 @@ public sealed class Player
         var scene = new Scene(data.Name, data.Root, this, data.Arrays, data.Fields);
         CurrentScene = scene;
         scene.Activate();
+        // Start runs right after every Awake, before the first tick and before any input or
+        // automation command can reach the scene's buttons.
+        Loop.StartAll(scene);
     }
 
     /// <summary>Loads a scene once the current tick or frame is over.</summary>

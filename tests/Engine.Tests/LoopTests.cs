@@ -7,7 +7,7 @@ namespace Engine.Tests;
 public class LoopTests
 {
     [Fact]
-    public void Behaviours_get_Awake_at_load_then_Start_before_the_first_tick_then_FixedUpdate_and_Update()
+    public void Behaviours_get_Awake_then_Start_at_load_then_FixedUpdate_and_Update()
     {
         var journal = new List<string>();
         var root = new Node("root");
@@ -19,7 +19,7 @@ public class LoopTests
         player.Loop.Step();
 
         Assert.Equal(
-            ["a.Awake", "b.Awake", "a.Start", "a.Fixed", "b.Start", "b.Fixed", "a.Update", "b.Update",
+            ["a.Awake", "b.Awake", "a.Start", "b.Start", "a.Fixed", "b.Fixed", "a.Update", "b.Update",
              "a.Fixed", "b.Fixed", "a.Update", "b.Update"], journal);
         Assert.Equal((2L, 2L), (player.Loop.Ticks, player.Loop.Frames));
     }
@@ -139,12 +139,12 @@ public class LoopTests
         journal.Clear();
 
         player.Loop.Tick();
-        Assert.Equal(["one.Fixed", "one-b.Fixed", "two.Awake"], journal);
+        Assert.Equal(["one.Fixed", "one-b.Fixed", "two.Awake", "two.Start"], journal);
         Assert.Equal("two", player.CurrentScene!.Name);
 
         journal.Clear();
         player.Loop.Step();
-        Assert.Equal(["two.Start", "two.Fixed", "two.Update"], journal);
+        Assert.Equal(["two.Fixed", "two.Update"], journal);
     }
 
     [Fact]

@@ -131,10 +131,10 @@ public class NodeTests
         var template = root.AddChild(new Node("template"));
         template.AddComponent(new Probe(journal, "p"));
         var player = TestPlayer.WithScene(root);
-        Assert.Equal(["p.Awake"], journal);
+        Assert.Equal(["p.Awake", "p.Start"], journal);
 
         Node.Clone(template, root);
-        Assert.Equal(["p.Awake", "p.Awake"], journal);
+        Assert.Equal(["p.Awake", "p.Start", "p.Awake"], journal);
         player.Loop.Tick();
         Assert.Equal(2, journal.Count(e => e == "p.Start"));
     }

@@ -63,6 +63,9 @@ internal static class Launcher
             Automation = channel is null ? null : client.CreateAutomation(),
             AutomationInput = channel?.Input,
             AutomationOutput = channel?.Output,
+            // Under automation only "tick" advances the game, as in a headless run, so the same
+            // script gets the same answers in both.
+            RealTimeTicks = channel is null,
             ScreenshotFile = settings.ScreenshotFile,
             AfterTicks = settings.AfterTicks,
             CjkFont = settings.Font,

@@ -1,5 +1,10 @@
+using System.Diagnostics;
+using Desktop.Render;
+using Desktop.Render.Fonts;
 using Engine;
 using Engine.Automation;
+using Engine.Nodes;
+using Raylib_cs;
 
 namespace Desktop.Window;
 
@@ -31,11 +36,272 @@ public sealed class WindowOptions
 
     /// <summary>Called once the host is shutting down (close, quit, Ctrl+C) to stop the network.</summary>
     public Action? OnShutdown { get; init; }
+
+    /// <summary>
+    /// Fixed ticks follow the wall clock (the game runs live). Off, only automation's "tick"
+    /// advances the game, as in a headless run.
+    /// </summary>
+    public bool RealTimeTicks { get; init; } = true;
+
+    /// <summary>Open the window hidden (it still ticks); for measuring the hidden cost.</summary>
+    public bool StartHidden { get; init; }
 }
 
 /// <summary>The native window: draws the player's scene, feeds it input, runs its loop.</summary>
 public static class WindowHost
 {
+    public const int ExitNoFont = 3;
+    public const int ExitNoDisplay = 4;
+
     /// <summary>Runs until the window closes or the game quits; returns the exit code.</summary>
-    public static int Run(Player player, WindowOptions options) => throw new NotImplementedException();
+    public static int Run(Player player, WindowOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(options);
+        // Looking for fonts (fontconfig runs as child processes, a CJK font is megabytes) goes on
+        // while the window opens, which takes about as long.
+        FontChain? fonts = null;
+        var finder = new Thread(() => fonts = FontLocator.Find(options.CjkFont, options.LatinFont)) { Name = "font lookup" };
+        finder.Start();
+        using var host = new Host(player, options, () => { finder.Join(); return fonts; });
+        return host.Run();
+    }
+
+    /// <summary>The loop and what it owns; everything here runs on the thread that called Run.</summary>
+    private sealed class Host : IDisposable
+    {
+        private readonly Player player;
+        private readonly WindowOptions options;
+        private readonly Func<FontChain?> fonts;
+        private readonly AutoResetEvent wake = new(false);
+        private readonly Stopwatch clock = new();
+        private readonly FramePacer pacer = new();
+        private readonly PointerAndKeys input = new();
+        private readonly DrawState drawState = new();
+        private SceneRenderer? renderer;
+        private volatile bool closeAsked;
+        private double tickDebt;
+        private double lastPoll;
+        private bool windowOpen;
+
+        public Host(Player player, WindowOptions options, Func<FontChain?> fonts)
+        {
+            this.player = player;
+            this.options = options;
+            this.fonts = fonts;
+        }
+
+        public int Run()
+        {
+            // Raylib writes its log to standard output, which belongs to automation answers there.
+            Raylib.SetTraceLogLevel(options.Automation is null ? TraceLogLevel.Warning : TraceLogLevel.None);
+            var flags = ConfigFlags.ResizableWindow;
+            if (options.StartHidden) flags |= ConfigFlags.HiddenWindow;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                Console.Error.WriteLine("Could not open a window (no display?). Run with --headless instead.");
+                return ExitNoDisplay;
+            }
+            windowOpen = true;
+            if (fonts() is not { } chain)
+            {
+                Console.Error.WriteLine(
+                    "No font with Chinese characters was found. Set the `font` setting to such a font file " +
+                    "(.ttf, .otf or .ttc), or install one, for example the Debian package fonts-droid-fallback.");
+                return ExitNoFont;
+            }
+            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetExitKey(KeyboardKey.Null); // Esc closes panels, not the game
+            Raylib.SetTargetFPS(0);              // pacing is ours: see FramePacer
+            renderer = new SceneRenderer(chain);
+
+            Console.CancelKeyPress += OnCancel;
+            try
+            {
+                return Loop();
+            }
+            finally
+            {
+                Console.CancelKeyPress -= OnCancel;
+                Shutdown();
+            }
+        }
+
+        private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            // Ctrl+C asks for the same clean close as the window's close button.
+            e.Cancel = true;
+            closeAsked = true;
+            wake.Set();
+        }
+
+        private int Loop()
+        {
+            AutomationPump? pump = null;
+            if (options.Automation is { } session)
+            {
+                session.Screenshot = Capture;
+                pump = new AutomationPump(options.AutomationInput ?? Console.In, () => wake.Set());
+            }
+            clock.Start();
+            var last = 0.0;
+            while (true)
+            {
+                if (pump is not null && options.Automation is { } s)
+                {
+                    while (pump.TryTake(out var line))
+                    {
+                        var answer = s.Execute(line);
+                        var output = options.AutomationOutput ?? Console.Out;
+                        output.WriteLine(answer);
+                        output.Flush();
+                        pacer.Activity(clock.Elapsed.TotalSeconds);
+                        if (s.QuitRequested) return 0;
+                    }
+                    if (pump.Finished) return 0;
+                }
+                if (closeAsked || Raylib.WindowShouldClose()) return 0;
+                if (player.QuitRequested) return player.ExitCode;
+
+                var now = clock.Elapsed.TotalSeconds;
+                if (options.RealTimeTicks) Advance(now - last);
+                last = now;
+                pacer.Observe(Changes.Stamp, now);
+
+                if (options.ScreenshotFile is { } file && player.Loop.Ticks >= options.AfterTicks)
+                {
+                    player.Loop.Frame();
+                    return Capture(file) ? 0 : 1;
+                }
+
+                var hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+                if (pacer.ShouldDraw(now, hidden))
+                {
+                    player.Loop.Frame();
+                    Raylib.BeginDrawing();
+                    DrawScene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), now);
+                    Raylib.EndDrawing(); // also polls the window's events
+                    lastPoll = now;
+                    HandleInput(now);
+                }
+                else if (now - lastPoll >= PollInterval(hidden))
+                {
+                    Raylib.PollInputEvents();
+                    lastPoll = now;
+                    HandleInput(now);
+                }
+
+                Sleep(now, hidden);
+            }
+        }
+
+        /// <summary>
+        /// Runs the ticks the wall clock owes. The loop's own accumulator is mirrored here only to
+        /// know when the next tick falls due, so the thread can sleep until then.
+        /// </summary>
+        private void Advance(double elapsed)
+        {
+            var loop = player.Loop;
+            tickDebt += Math.Max(0, elapsed);
+            var owed = (long)Math.Floor(tickDebt / loop.TickPeriod);
+            var run = Math.Min(owed, loop.MaxCatchUpTicks);
+            tickDebt = owed > run ? 0 : tickDebt - run * loop.TickPeriod;
+            loop.Advance(elapsed);
+        }
+
+        /// <summary>
+        /// How often the window's events are read when no frame is drawn. Each read costs a round
+        /// of calls into the window system, so an idle window reads them 20 times a second (a
+        /// touch still brings the full rate back within a blink) and a hidden one 10 times.
+        /// </summary>
+        private double PollInterval(bool hidden) => hidden ? 0.1 : pacer.IsIdle ? 0.05 : 0;
+
+        private void HandleInput(double now)
+        {
+            if (input.Handle(player, CanvasView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), now))
+                pacer.Activity(now);
+        }
+
+        private void Sleep(double now, bool hidden)
+        {
+            var nextTick = options.RealTimeTicks ? now + (player.Loop.TickPeriod - tickDebt) : double.MaxValue;
+            var next = nextTick;
+            // While drawing at full rate the frames poll; otherwise the next poll is a deadline too.
+            if (PollInterval(hidden) > 0) next = Math.Min(next, lastPoll + PollInterval(hidden));
+            if (!hidden) next = Math.Min(next, pacer.NextDrawAt);
+            var wait = Math.Min(next - clock.Elapsed.TotalSeconds, 0.1);
+            // Waits are whole milliseconds: round up, so that the last fraction before a tick is
+            // slept rather than spun through (a tick up to 1 ms late is harmless).
+            if (wait > 0) wake.WaitOne((int)Math.Ceiling(wait * 1000));
+        }
+
+        private void DrawScene(int width, int height, double now)
+        {
+            drawState.Focused = input.Focused;
+            drawState.Pressed = input.Pressed;
+            drawState.CaretVisible = input.CaretVisible(now);
+            renderer!.Draw(player.CurrentScene?.Root, width, height, drawState);
+        }
+
+        /// <summary>Draws the current frame into an off-screen target of the window's size and writes it as a PNG.</summary>
+        private bool Capture(string path)
+        {
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return false;
+            }
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            var target = Raylib.LoadRenderTexture(w, h);
+            try
+            {
+                Raylib.BeginTextureMode(target);
+                DrawScene(w, h, clock.Elapsed.TotalSeconds);
+                Raylib.EndTextureMode();
+                var img = Raylib.LoadImageFromTexture(target.Texture);
+                Raylib.ImageFlipVertical(ref img);
+                // Blending leaves partial alpha in the target; the picture itself is opaque.
+                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
+                var ok = Raylib.ExportImage(img, path);
+                Raylib.UnloadImage(img);
+                return ok;
+            }
+            finally
+            {
+                Raylib.UnloadRenderTexture(target);
+            }
+        }
+
+        private void Shutdown()
+        {
+            try
+            {
+                options.OnShutdown?.Invoke();
+            }
+#pragma warning disable CA1031 // a failing network stop must not keep the window open
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                player.Log.Exception(ex);
+            }
+        }
+
+        public void Dispose()
+        {
+            renderer?.Dispose();
+            renderer = null;
+            if (windowOpen)
+            {
+                Raylib.CloseWindow();
+                windowOpen = false;
+            }
+            wake.Dispose();
+        }
+    }
 }

@@ -58,13 +58,19 @@ public static class HitTest
         var hit = TopmostAt(scene.Root, point);
         var target = TargetOf(hit);
         if (target is null) return new TapResult(hit, null, false);
-        if (!target.EffectiveInteractable) return new TapResult(hit, target, false);
-        Perform(player, target);
-        return new TapResult(hit, target, true);
+        return new TapResult(hit, target, TapTarget(player, target));
     }
 
-    private static void Perform(Player player, Node target)
+    /// <summary>
+    /// Gives the tap to <paramref name="target"/> (an answer of <see cref="TargetOf"/>): a button runs
+    /// its callbacks, a toggle flips, an input field takes focus. False when it is not interactable
+    /// (here or in an ancestor) and so swallows the tap, or carries no tappable widget.
+    /// </summary>
+    public static bool TapTarget(Player player, Node target)
     {
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(target);
+        if (!target.EffectiveInteractable) return false;
         if (target.GetComponent<Button>() is { } button)
         {
             InputFocus.Clear(player);
@@ -79,6 +85,11 @@ public static class HitTest
         {
             InputFocus.Set(player, input);
         }
+        else
+        {
+            return false;
+        }
+        return true;
     }
 
     private static Node? Find(Node node, Vector2 point, float parentAlpha)

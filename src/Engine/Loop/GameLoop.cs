@@ -106,6 +106,15 @@ public sealed class GameLoop
         Frame();
     }
 
+    internal void StartAll(Scene scene)
+    {
+        foreach (var b in scene.Behaviours.ToArray())
+        {
+            if (player.CurrentScene != scene) return;
+            if (b.Node.Scene == scene) StartIfNeeded(b);
+        }
+    }
+
     private void StartIfNeeded(Behaviour b)
     {
         if (b.Started) return;

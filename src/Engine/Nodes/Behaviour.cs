@@ -1,8 +1,9 @@
 namespace Engine.Nodes;
 
 /// <summary>
-/// Game logic attached to a node. Awake runs when the behaviour joins a live scene, Start before
-/// its first fixed tick, then FixedUpdate every tick and Update every rendered frame. Behaviours
+/// Game logic attached to a node. Awake runs when the behaviour joins a live scene; Start runs right
+/// after the loading scene's Awakes (or before the first tick, for a behaviour added later), then
+/// FixedUpdate every tick and Update every rendered frame. Behaviours
 /// of hidden nodes keep running: hiding is only a matter of the visibility group.
 /// </summary>
 public abstract class Behaviour : Component

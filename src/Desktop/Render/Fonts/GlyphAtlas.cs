@@ -1,0 +1,130 @@
+using Raylib_cs;
+
+namespace Desktop.Render.Fonts;
+
+/// <summary>Where one rasterised glyph sits in an atlas page, and how it sits on its line (pixels of its size bucket).</summary>
+public readonly record struct GlyphEntry(int Page, Rectangle Source, float OffsetX, float OffsetY);
+
+/// <summary>
+/// Glyphs of one font at one pixel size, rasterised on demand into texture pages: server texts
+/// are open-ended, so nothing is baked in advance. New characters are rasterised in one batch
+/// per text (one call into the rasteriser, one small upload per glyph); pages never move, so
+/// glyphs already placed stay valid. Main (GL) thread only.
+/// </summary>
+public sealed unsafe class GlyphAtlas : IDisposable
+{
+    private const int PageSize = 512;
+    private const int Pad = 2;
+
+    private readonly FontFile font;
+    private readonly Dictionary<int, GlyphEntry> glyphs = [];
+    private readonly List<Texture2D> pages = [];
+    private readonly List<int> missing = [];
+    private byte[] scratch = new byte[64 * 64 * 2];
+    private int shelfX = PageSize, shelfY, shelfHeight;
+
+    public GlyphAtlas(FontFile font, int pixelSize)
+    {
+        this.font = font;
+        PixelSize = pixelSize;
+    }
+
+    public int PixelSize { get; }
+
+    public IReadOnlyList<Texture2D> Pages => pages;
+
+    public int GlyphCount => glyphs.Count;
+
+    public bool TryGet(int codepoint, out GlyphEntry entry) => glyphs.TryGetValue(codepoint, out entry);
+
+    /// <summary>Queues a character for the next <see cref="Flush"/> unless it is already there.</summary>
+    public void Want(int codepoint)
+    {
+        if (!glyphs.ContainsKey(codepoint) && !missing.Contains(codepoint)) missing.Add(codepoint);
+    }
+
+    public bool HasPending => missing.Count > 0;
+
+    /// <summary>Rasterises every queued character at once.</summary>
+    public void Flush()
+    {
+        if (missing.Count == 0) return;
+        var cps = missing.ToArray();
+        missing.Clear();
+        GlyphInfo* infos;
+        fixed (byte* data = font.Data)
+        fixed (int* cp = cps)
+        {
+            infos = Raylib.LoadFontData(data, font.Data.Length, PixelSize, cp, cps.Length, FontType.Default);
+        }
+        if (infos is null)
+        {
+            // Unreadable by the rasteriser: remember the characters as blanks so we do not retry every frame.
+            foreach (var c in cps) glyphs[c] = new GlyphEntry(-1, default, 0, 0);
+            return;
+        }
+        try
+        {
+            for (var i = 0; i < cps.Length; i++) Place(cps[i], infos[i]);
+        }
+        finally
+        {
+            Raylib.UnloadFontData(infos, cps.Length);
+        }
+    }
+
+    private void Place(int codepoint, GlyphInfo info)
+    {
+        var img = info.Image;
+        int w = img.Width, h = img.Height;
+        if (img.Data is null || w <= 0 || h <= 0 || w > PageSize - Pad || h > PageSize - Pad)
+        {
+            glyphs[codepoint] = new GlyphEntry(-1, default, info.OffsetX, info.OffsetY);
+            return;
+        }
+        if (shelfX + w + Pad > PageSize)
+        {
+            shelfY += shelfHeight + Pad;
+            shelfX = Pad;
+            shelfHeight = 0;
+        }
+        if (pages.Count == 0 || shelfY + h + Pad > PageSize)
+        {
+            pages.Add(NewPage());
+            shelfX = Pad;
+            shelfY = Pad;
+            shelfHeight = 0;
+        }
+        // The rasteriser gives coverage as grey; the page stores white with that coverage as alpha.
+        var need = w * h * 2;
+        if (scratch.Length < need) scratch = new byte[need];
+        var src = (byte*)img.Data;
+        for (var p = 0; p < w * h; p++)
+        {
+            scratch[p * 2] = 255;
+            scratch[p * 2 + 1] = src[p];
+        }
+        var rect = new Rectangle(shelfX, shelfY, w, h);
+        fixed (byte* s = scratch) Raylib.UpdateTextureRec(pages[^1], rect, s);
+        glyphs[codepoint] = new GlyphEntry(pages.Count - 1, rect, info.OffsetX, info.OffsetY);
+        shelfX += w + Pad;
+        shelfHeight = Math.Max(shelfHeight, h);
+    }
+
+    private static Texture2D NewPage()
+    {
+        var img = Raylib.GenImageColor(PageSize, PageSize, new Color(255, 255, 255, 0));
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedGrayAlpha);
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in pages) Raylib.UnloadTexture(p);
+        pages.Clear();
+        glyphs.Clear();
+    }
+}

@@ -1,0 +1,306 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Desktop.Render.Fonts;
+using Desktop.Render.Text;
+using Engine.Nodes;
+using Engine.Widgets;
+using Raylib_cs;
+using Image = Engine.Widgets.Image;
+
+namespace Desktop.Render;
+
+/// <summary>What the input side tells the drawing about: focus, caret blink, the pressed button.</summary>
+internal sealed class DrawState
+{
+    public InputField? Focused;
+    public bool CaretVisible;
+    public Node? Pressed;
+}
+
+/// <summary>
+/// Draws a scene tree in tree order: a parent before its children, later siblings on top. Alpha
+/// multiplies down the tree and a node at effective alpha 0 is skipped with its subtree.
+/// Laid-out text is cached per label and only redone when the label or its box changes.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private static readonly Colour CanvasGround = Colour.FromBytes(24, 28, 36);
+    private static readonly Colour Placeholder = Colour.FromBytes(150, 150, 150);
+    private static readonly Colour FieldGround = Colour.FromBytes(250, 250, 250);
+    private static readonly Colour FieldEdge = Colour.FromBytes(120, 120, 120);
+    private const float FieldPadding = 10f;
+
+    private readonly TextRenderer text;
+    private readonly SpriteTextures sprites = new();
+    private readonly ConditionalWeakTable<Label, LabelCache> labels = new();
+    private readonly ConditionalWeakTable<InputField, LabelCache> fields = new();
+    private readonly List<(int X, int Y, int W, int H)> clips = [];
+    private readonly TextRun[] fieldRun = new TextRun[1];
+    private CanvasView view;
+
+    public SceneRenderer(FontChain fonts) => text = new TextRenderer(fonts);
+
+    public FontChain Fonts => text.Fonts;
+
+    private sealed class LabelCache
+    {
+        public readonly LaidOutText Layout = new();
+        public object? Source;
+        public int FontSize;
+        public float W, H;
+        public HAlign Align;
+        public VAlign VAlign;
+        public bool Wrap;
+        public int Bucket = -1;
+    }
+
+    /// <summary>Draws the whole canvas into the current target of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+    public void Draw(Node? root, int width, int height, DrawState state)
+    {
+        view = CanvasView.Fit(width, height);
+        // The canvas ground is the clear colour; letterbox bars are drawn over it (a full-screen
+        // quad costs a software rasteriser as much as a busy scene's widgets).
+        Raylib.ClearBackground(ToColor(CanvasGround, 1));
+        float cw = CanvasView.Width * view.Scale, ch = CanvasView.Height * view.Scale;
+        if (view.OffsetX >= 0.5f)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, MathF.Ceiling(view.OffsetX), height), Color.Black);
+            Raylib.DrawRectangleRec(new Rectangle(MathF.Floor(view.OffsetX + cw), 0, width, height), Color.Black);
+        }
+        if (view.OffsetY >= 0.5f)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, width, MathF.Ceiling(view.OffsetY)), Color.Black);
+            Raylib.DrawRectangleRec(new Rectangle(0, MathF.Floor(view.OffsetY + ch), width, height), Color.Black);
+        }
+        clips.Clear();
+        if (root is not null) DrawNode(root, 1f, state);
+        if (clips.Count > 0) { clips.Clear(); Raylib.EndScissorMode(); }
+    }
+
+    private void DrawNode(Node n, float parentAlpha, DrawState state)
+    {
+        var alpha = parentAlpha * n.Alpha;
+        if (alpha <= 0.002f) return;
+        var comps = n.Components;
+        if (comps.Count > 0)
+        {
+            var canvasRect = n.WorldRect;
+            var r = view.ToScreen(canvasRect);
+            Container? scroll = null;
+            foreach (var c in comps)
+            {
+                switch (c)
+                {
+                    case Image img: DrawImage(img, r, alpha, state.Pressed == n); break;
+                    case Label l: DrawLabel(l, canvasRect, r, alpha); break;
+                    case InputField f: DrawField(f, canvasRect, r, alpha, state); break;
+                    case Toggle t: DrawToggle(t, r, alpha); break;
+                    case Container { Scrollable: true } k: scroll = k; break;
+                }
+            }
+            if (scroll is not null)
+            {
+                PushClip(r);
+                DrawChildren(n, alpha, state);
+                PopClip();
+                return;
+            }
+        }
+        DrawChildren(n, alpha, state);
+    }
+
+    private void DrawChildren(Node n, float alpha, DrawState state)
+    {
+        var kids = n.Children;
+        for (var i = 0; i < kids.Count; i++) DrawNode(kids[i], alpha, state);
+    }
+
+    private void DrawImage(Image img, (float X, float Y, float W, float H) r, float alpha, bool pressed)
+    {
+        var tint = img.Colour;
+        if (pressed) tint = new Colour(tint.R * 0.82f, tint.G * 0.82f, tint.B * 0.82f, tint.A);
+        var dst = new Rectangle(r.X, r.Y, r.W, r.H);
+        var fill = img.Fill == FillMode.None ? 1f : img.FillAmount;
+        if (fill <= 0f || r.W <= 0 || r.H <= 0)
+        {
+            DrawBorder(img, dst, alpha);
+            return;
+        }
+        var tex = img.Sprite is { } sp ? sprites.Get(sp.Path) : null;
+        Rectangle src = tex is { } t0 ? new Rectangle(0, 0, t0.Width, t0.Height) : default;
+        var full = dst;
+        if (img.Fill == FillMode.Horizontal)
+        {
+            dst.Width *= fill;
+            src.Width *= fill;
+        }
+        else if (img.Fill == FillMode.Vertical)
+        {
+            // Filled from the bottom up.
+            dst.Y += dst.Height * (1 - fill);
+            dst.Height *= fill;
+            src.Y += src.Height * (1 - fill);
+            src.Height *= fill;
+        }
+        var colour = ToColor(tint, alpha);
+        if (tex is { } t)
+            Raylib.DrawTexturePro(t, src, dst, Vector2.Zero, 0, colour);
+        else if (img.CornerRadius > 0)
+            Raylib.DrawRectangleRounded(dst, Roundness(img.CornerRadius * view.Scale, dst), 8, colour);
+        else
+            Raylib.DrawRectangleRec(dst, colour);
+        DrawBorder(img, full, alpha);
+    }
+
+    private void DrawBorder(Image img, Rectangle r, float alpha)
+    {
+        if (img.Border is not { } b) return;
+        var thick = Math.Max(1f, 2f * view.Scale);
+        if (img.CornerRadius > 0)
+            Raylib.DrawRectangleRoundedLinesEx(r, Roundness(img.CornerRadius * view.Scale, r), 8, thick, ToColor(b, alpha));
+        else
+            Raylib.DrawRectangleLinesEx(r, thick, ToColor(b, alpha));
+    }
+
+    private static float Roundness(float radius, Rectangle r)
+    {
+        var m = Math.Min(r.Width, r.Height);
+        return m <= 0 ? 0 : Math.Clamp(2 * radius / m, 0, 1);
+    }
+
+    private void DrawLabel(Label l, (float Left, float Bottom, float Width, float Height) c, (float X, float Y, float W, float H) r, float alpha)
+    {
+        var cache = labels.GetValue(l, static _ => new LabelCache());
+        var runs = l.Runs;
+        // Runs are re-parsed (a new list) exactly when the text changed, so the list is the key.
+        if (!ReferenceEquals(cache.Source, runs) || cache.FontSize != l.FontSize || cache.W != c.Width || cache.H != c.Height ||
+            cache.Align != l.Align || cache.VAlign != l.VAlign || cache.Wrap != l.Wrap)
+        {
+            TextLayout.Layout(cache.Layout, runs, text.Fonts, l.FontSize, c.Width, c.Height, l.Align, l.VAlign, l.Wrap);
+            cache.Source = runs;
+            cache.FontSize = l.FontSize;
+            cache.W = c.Width;
+            cache.H = c.Height;
+            cache.Align = l.Align;
+            cache.VAlign = l.VAlign;
+            cache.Wrap = l.Wrap;
+            cache.Bucket = -1;
+        }
+        DrawText(cache, c, r, l.Colour, alpha, l, l.MeshModifier, 0);
+    }
+
+    private void DrawText(LabelCache cache, (float Left, float Bottom, float Width, float Height) c, (float X, float Y, float W, float H) r,
+                          Colour colour, float alpha, Label? label, ILabelMeshModifier? modifier, float shiftX)
+    {
+        var lay = cache.Layout;
+        if (lay.Glyphs.Count == 0) return;
+        var bucket = TextRenderer.BucketFor(lay.FontSize * view.Scale * ScaleOf(label));
+        if (cache.Bucket != bucket)
+        {
+            text.Prepare(lay, bucket);
+            cache.Bucket = bucket;
+        }
+        var overflow = shiftX != 0 || lay.Width > c.Width + 0.5f || lay.Height > c.Height + 0.5f;
+        if (overflow) PushClip(r);
+        text.Draw(lay, bucket, view, new Vector2(r.X, r.Y), new Vector2(c.Left, c.Bottom + c.Height), colour, alpha, label, modifier, shiftX);
+        if (overflow) PopClip();
+    }
+
+    private static float ScaleOf(Label? l) => l is null ? 1f : l.Node.WorldScale.Y;
+
+    private void DrawField(InputField f, (float Left, float Bottom, float Width, float Height) c, (float X, float Y, float W, float H) r, float alpha, DrawState state)
+    {
+        // A field drawn by its own image keeps that look; a bare field gets a plain box.
+        if (f.Node.GetComponent<Image>() is null)
+        {
+            var box = new Rectangle(r.X, r.Y, r.W, r.H);
+            Raylib.DrawRectangleRec(box, ToColor(FieldGround, alpha));
+            Raylib.DrawRectangleLinesEx(box, Math.Max(1f, 2f * view.Scale), ToColor(FieldEdge, alpha));
+        }
+        var cache = fields.GetValue(f, static _ => new LabelCache());
+        var shown = f.DisplayText;
+        var isPlaceholder = shown.Length == 0;
+        var content = isPlaceholder ? f.Placeholder : shown;
+        if (!string.Equals(cache.Source as string, content, StringComparison.Ordinal) || cache.FontSize != f.FontSize || cache.H != c.Height || cache.W != c.Width)
+        {
+            fieldRun[0] = new TextRun(content, null);
+            TextLayout.Layout(cache.Layout, fieldRun, text.Fonts, f.FontSize, c.Width - 2 * FieldPadding, c.Height, HAlign.Left, VAlign.Middle, wrap: false);
+            cache.Source = content;
+            cache.FontSize = f.FontSize;
+            cache.W = c.Width;
+            cache.H = c.Height;
+            cache.Bucket = -1;
+        }
+        var inner = (c.Left + FieldPadding, c.Bottom, c.Width - 2 * FieldPadding, c.Height);
+        var innerScreen = view.ToScreen(inner);
+        var focused = state.Focused == f;
+        // Keep the caret in view: long text slides left under a fixed box.
+        var caretX = focused && !isPlaceholder ? TextLayout.Measure(shown.AsSpan(0, Math.Min(f.Caret, shown.Length)), text.Fonts, f.FontSize) : 0f;
+        var shift = Math.Min(0f, inner.Item3 - caretX - 2f);
+        DrawText(cache, inner, innerScreen, isPlaceholder ? Placeholder : f.TextColour, alpha, null, null, shift);
+        if (focused && state.CaretVisible)
+        {
+            var x = innerScreen.X + (caretX + shift) * view.Scale;
+            var h = f.FontSize * 1.1f * view.Scale;
+            var y = innerScreen.Y + (innerScreen.H - h) / 2;
+            Raylib.DrawRectangleRec(new Rectangle(x, y, Math.Max(1f, 2f * view.Scale), h), ToColor(f.TextColour, alpha));
+        }
+    }
+
+    private void DrawToggle(Toggle t, (float X, float Y, float W, float H) r, float alpha)
+    {
+        // The box sits at the left end of the toggle's row, square, at most 40 units.
+        var side = Math.Min(r.H, 40f * view.Scale) * 0.8f;
+        var box = new Rectangle(r.X + (r.H - side) / 2, r.Y + (r.H - side) / 2, side, side);
+        Raylib.DrawRectangleRounded(box, 0.2f, 4, ToColor(FieldGround, alpha));
+        Raylib.DrawRectangleRoundedLinesEx(box, 0.2f, 4, Math.Max(1f, 2f * view.Scale), ToColor(FieldEdge, alpha));
+        if (!t.IsOn) return;
+        var check = ToColor(Colour.FromBytes(40, 160, 70), alpha);
+        var thick = Math.Max(2f, side * 0.14f);
+        var a = new Vector2(box.X + side * 0.2f, box.Y + side * 0.52f);
+        var b = new Vector2(box.X + side * 0.42f, box.Y + side * 0.75f);
+        var d = new Vector2(box.X + side * 0.8f, box.Y + side * 0.26f);
+        Raylib.DrawLineEx(a, b, thick, check);
+        Raylib.DrawLineEx(b, d, thick, check);
+    }
+
+    private void PushClip((float X, float Y, float W, float H) r)
+    {
+        var x0 = (int)MathF.Floor(r.X);
+        var y0 = (int)MathF.Floor(r.Y);
+        var x1 = (int)MathF.Ceiling(r.X + r.W);
+        var y1 = (int)MathF.Ceiling(r.Y + r.H);
+        if (clips.Count > 0)
+        {
+            var p = clips[^1];
+            x0 = Math.Max(x0, p.X);
+            y0 = Math.Max(y0, p.Y);
+            x1 = Math.Min(x1, p.X + p.W);
+            y1 = Math.Min(y1, p.Y + p.H);
+        }
+        var clip = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        clips.Add(clip);
+        Raylib.BeginScissorMode(clip.Item1, clip.Item2, clip.Item3, clip.Item4);
+    }
+
+    private void PopClip()
+    {
+        clips.RemoveAt(clips.Count - 1);
+        if (clips.Count == 0) Raylib.EndScissorMode();
+        else
+        {
+            var p = clips[^1];
+            Raylib.BeginScissorMode(p.X, p.Y, p.W, p.H);
+        }
+    }
+
+    private static Color ToColor(Colour c, float alpha) =>
+        new((byte)Math.Clamp(MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.G * 255), 0, 255),
+            (byte)Math.Clamp(MathF.Round(c.B * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.A * alpha * 255), 0, 255));
+
+    public void Dispose()
+    {
+        text.Dispose();
+        sprites.Dispose();
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Desktop.Render.Fonts;
+using Engine.Widgets;
+using Raylib_cs;
+
+namespace Desktop.Render.Text;
+
+/// <summary>
+/// Draws laid-out text as textured quads with per-vertex colours, from glyph atlases per font
+/// and size bucket. The bucket is the smallest one at or above the on-screen pixel size, so text
+/// is drawn at or slightly below its rasterised size with bilinear filtering: crisp from 12 to 64 px.
+/// </summary>
+internal sealed class TextRenderer(FontChain fonts) : IDisposable
+{
+    private static readonly int[] Buckets = [10, 12, 14, 16, 18, 20, 22, 24, 28, 32, 36, 40, 44, 48, 56, 64, 72, 80, 96, 112, 128];
+
+    private readonly Dictionary<(int Font, int Size), GlyphAtlas> atlases = [];
+    private readonly List<uint> textures = [];
+    private GlyphVertex[] vertices = new GlyphVertex[256];
+
+    public FontChain Fonts { get; } = fonts;
+
+    public static int BucketFor(float pixelSize)
+    {
+        foreach (var b in Buckets)
+            if (b >= pixelSize - 0.5f) return b;
+        return Buckets[^1];
+    }
+
+    public GlyphAtlas Atlas(int font, int size)
+    {
+        if (!atlases.TryGetValue((font, size), out var a))
+        {
+            a = new GlyphAtlas(Fonts.Fonts[font], size);
+            atlases[(font, size)] = a;
+        }
+        return a;
+    }
+
+    /// <summary>Rasterises whatever characters of <paramref name="text"/> the bucket lacks, in one batch per font.</summary>
+    public void Prepare(LaidOutText text, int bucket)
+    {
+        foreach (var g in text.Glyphs) Atlas(g.Font, bucket).Want(g.Codepoint);
+        for (var f = 0; f < Fonts.Fonts.Count; f++)
+            if (atlases.TryGetValue((f, bucket), out var a) && a.HasPending) a.Flush();
+    }
+
+    /// <summary>
+    /// Draws <paramref name="text"/> whose box has its top-left corner at <paramref name="screenTopLeft"/>
+    /// (canvas box top-left at <paramref name="canvasTopLeft"/>, y up, for a mesh modifier).
+    /// </summary>
+    public void Draw(LaidOutText text, int bucket, CanvasView view, Vector2 screenTopLeft, Vector2 canvasTopLeft,
+                     Colour labelColour, float alpha, Label? label, ILabelMeshModifier? modifier, float shiftX = 0)
+    {
+        var glyphs = text.Glyphs;
+        if (glyphs.Count == 0) return;
+        var k = text.FontSize / bucket; // canvas units per bucket pixel
+        var s = view.Scale;
+        var n = glyphs.Count * 4;
+        if (vertices.Length < n) vertices = new GlyphVertex[Math.Max(n, vertices.Length * 2)];
+        var verts = vertices.AsSpan(0, n);
+
+        // Glyph quads in canvas units; snapped so that at 1:1 the pixels land on whole screen pixels.
+        for (var i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            var colour = g.Run < text.RunColours.Count && text.RunColours[g.Run] is { } rc ? rc : labelColour;
+            float x0 = 0, y0 = 0, w = 0, h = 0;
+            if (Atlas(g.Font, bucket).TryGet(g.Codepoint, out var e) && e.Page >= 0)
+            {
+                var sx = MathF.Round(screenTopLeft.X + (g.X + shiftX + e.OffsetX * k) * s);
+                var sy = MathF.Round(screenTopLeft.Y + (g.Y + e.OffsetY * k) * s);
+                x0 = canvasTopLeft.X + (sx - screenTopLeft.X) / s;
+                y0 = canvasTopLeft.Y - (sy - screenTopLeft.Y) / s;
+                w = e.Source.Width * k;
+                h = e.Source.Height * k;
+            }
+            verts[i * 4] = new GlyphVertex { Position = new Vector2(x0, y0), Colour = colour };
+            verts[i * 4 + 1] = new GlyphVertex { Position = new Vector2(x0 + w, y0), Colour = colour };
+            verts[i * 4 + 2] = new GlyphVertex { Position = new Vector2(x0 + w, y0 - h), Colour = colour };
+            verts[i * 4 + 3] = new GlyphVertex { Position = new Vector2(x0, y0 - h), Colour = colour };
+        }
+        if (modifier is not null && label is not null) modifier.ModifyMesh(label, verts);
+
+        // One pass per atlas page the text uses, so interleaved fonts do not switch textures per glyph.
+        textures.Clear();
+        for (var i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            if (!Atlas(g.Font, bucket).TryGet(g.Codepoint, out var e) || e.Page < 0) continue;
+            var id = Atlas(g.Font, bucket).Pages[e.Page].Id;
+            if (!textures.Contains(id)) textures.Add(id);
+        }
+        foreach (var tex in textures)
+        {
+            Rlgl.SetTexture(tex);
+            for (var i = 0; i < glyphs.Count; i++)
+            {
+                var g = glyphs[i];
+                var atlas = Atlas(g.Font, bucket);
+                if (!atlas.TryGet(g.Codepoint, out var e) || e.Page < 0) continue;
+                var page = atlas.Pages[e.Page];
+                if (page.Id != tex) continue;
+                float u0 = e.Source.X / page.Width, v0 = e.Source.Y / page.Height;
+                float u1 = (e.Source.X + e.Source.Width) / page.Width, v1 = (e.Source.Y + e.Source.Height) / page.Height;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Begin(DrawMode.Quads);
+                // Counter-clockwise as the batch expects: top-left, bottom-left, bottom-right, top-right.
+                Emit(view, verts[i * 4], u0, v0, alpha);
+                Emit(view, verts[i * 4 + 3], u0, v1, alpha);
+                Emit(view, verts[i * 4 + 2], u1, v1, alpha);
+                Emit(view, verts[i * 4 + 1], u1, v0, alpha);
+                Rlgl.End();
+            }
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Emit(CanvasView view, in GlyphVertex v, float u, float t, float alpha)
+    {
+        var c = v.Colour;
+        Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A * alpha));
+        Rlgl.TexCoord2f(u, t);
+        var p = view.ToScreen(v.Position);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static byte Byte(float f) => (byte)Math.Clamp(MathF.Round(f * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        foreach (var a in atlases.Values) a.Dispose();
+        atlases.Clear();
+    }
+}

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using Desktop.Render.Fonts;
+
+namespace Desktop.Tests;
+
+/// <summary>What the machine offers for tests that need real fonts or a display.</summary>
+internal static class TestMachine
+{
+    public static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    public static readonly Lazy<FontChain?> Fonts = new(() => FontLocator.Find(null, null));
+
+    /// <summary>The program that gives a child process a display: xvfb-run, or nothing when one is already there.</summary>
+    public static readonly Lazy<string?> XvfbRun = new(() => FindOnPath("xvfb-run"));
+
+    public static bool HasDisplay => XvfbRun.Value is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    /// <summary>Runs a program under a display; returns its exit code and standard error.</summary>
+    public static (int Code, string Errors) RunWithDisplay(string program, IEnumerable<string> args, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (XvfbRun.Value is { } xvfb)
+        {
+            psi.FileName = xvfb;
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add(program);
+        }
+        else
+        {
+            psi.FileName = program;
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["LP_NUM_THREADS"] = "2";
+        using var p = Process.Start(psi)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit((int)timeout.TotalMilliseconds))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "timed out");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, errors.IsCompleted ? errors.GetAwaiter().GetResult() : "");
+    }
+}
+
+/// <summary>A test that needs a Latin and a CJK font; skipped without them, except on CI where that is a failure.</summary>
+public sealed class FontFactAttribute : FactAttribute
+{
+    public FontFactAttribute()
+    {
+        if (TestMachine.Fonts.Value is null && !TestMachine.IsCi) Skip = "no CJK font on this machine (install fonts-droid-fallback)";
+    }
+}
+
+/// <summary>A test that opens a real window; skipped with no display and no xvfb-run, except on CI where that is a failure.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if ((!TestMachine.HasDisplay || TestMachine.Fonts.Value is null) && !TestMachine.IsCi)
+            Skip = "no display, no xvfb-run or no CJK font on this machine";
+    }
+}

@@ -1,0 +1,59 @@
+using Desktop.Render;
+using Desktop.Window;
+
+namespace Desktop.Tests;
+
+public class FramePacerTests
+{
+    /// <summary>Counts frames drawn over a stretch of simulated time, checked every millisecond.</summary>
+    private static int Frames(FramePacer p, double from, double to, bool hidden = false, long? stamp = null)
+    {
+        var n = 0;
+        for (var t = from; t < to; t += 0.001)
+        {
+            if (stamp is { } s) p.Observe(s + (long)(t * 1000), t);
+            if (p.ShouldDraw(t, hidden)) n++;
+        }
+        return n;
+    }
+
+    [Fact]
+    public void Full_rate_while_busy_a_few_frames_when_idle_none_when_hidden()
+    {
+        var p = new FramePacer();
+        Assert.InRange(Frames(p, 0, 1, stamp: 0), 59, 61);
+        p.Observe(-1, 1); // one last change at t = 1
+        Assert.InRange(Frames(p, 1, 2), 59, 61);       // the first second after it stays smooth
+        Assert.InRange(Frames(p, 2, 4), 7, 9);         // then four a second
+        Assert.Equal(0, Frames(p, 4, 5, hidden: true));
+    }
+
+    [Fact]
+    public void Input_restores_the_full_rate_at_once()
+    {
+        var p = new FramePacer();
+        Frames(p, 0, 3);
+        Assert.True(p.IsIdle);
+        p.Activity(3.0005);
+        Assert.True(p.ShouldDraw(3.001, hidden: false));
+        Assert.InRange(Frames(p, 3.002, 3.5), 29, 31);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0.75f, 0f, 0f)]
+    [InlineData(1000, 960, 0.75f, 230f, 0f)]   // wide window: bars left and right
+    [InlineData(720, 2000, 1f, 0f, 360f)]      // tall window: bars above and below
+    public void Canvas_fits_uniformly_and_letterboxes(int w, int h, float scale, float ox, float oy)
+    {
+        var v = CanvasView.Fit(w, h);
+        Assert.Equal(scale, v.Scale, 3);
+        Assert.Equal(ox, v.OffsetX, 3);
+        Assert.Equal(oy, v.OffsetY, 3);
+        // The canvas centre is the window centre, and y grows upward.
+        Assert.Equal(new Vector2(w / 2f, h / 2f), v.ToScreen(Vector2.Zero));
+        Assert.True(v.ToScreen(new Vector2(0, 100)).Y < h / 2f);
+        var back = v.ToCanvas(v.ToScreen(new Vector2(-300, 500)));
+        Assert.Equal(-300, back.X, 2);
+        Assert.Equal(500, back.Y, 2);
+    }
+}
