@@ -1,52 +1,70 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Text.Json;
+using Engine;
+using Engine.Automation;
+using Engine.Platform;
+using Engine.Scenes;
 using Engine.Stores;
 using Engine.Widgets;
 using Game.Tests.Net;
-using Game.Tests.Ui;
 
 namespace Game.Tests.Account;
 
 /// <summary>
-/// The main scene started against scripted servers on loopback: one per region and one for the
-/// reconnect. A region can start down (nothing listens on its port) and be brought up later on
-/// the same port, as a player's server would come back.
+/// The game's main scene file, started as the engine starts it, against scripted servers on
+/// loopback: one per region and one for the reconnect. A region can start down (nothing listens
+/// on its port) and be brought up later on the same port, as a player's server would come back.
 /// </summary>
 internal sealed class AccountRig : IDisposable
 {
-    private readonly LaterServer[] regions;
+    private readonly LaterServer[] regions = [new(), new(), new()];
     private readonly ScriptedServer reconnect = new();
+    private readonly AutomationSession automation;
 
     public AccountRig(bool region2Up = true, Action<MemorySettingsStore>? settings = null, Action<ICredentialStore>? credentials = null)
     {
-        regions = [new LaterServer(), new LaterServer(), new LaterServer()];
         if (region2Up) regions[2].Up();
         globe.sjs = globe.szzz = globe.username = globe.name = globe.password = "";
-        Scene = new MainScene(serverUp: false, settings);
-        credentials?.Invoke(Scene.Player.Credentials);
-        // The scene may set the server's ports; the start-up's connect uses them.
-        C.qu_sz = [.. regions.Select(r => r.Port)];
-        C.port = reconnect.Port;
-        // The attributes panel's name line.
-        C.arry_image[6].Node.AddChild(new Engine.Nodes.Node("name")).AddComponent(new Label());
-        Scene.Started();
+        settings?.Invoke(Settings);
+        credentials?.Invoke(Credentials);
+        var config = new GameConfig
+        {
+            ServerAddress = "127.0.0.1",
+            RegionPorts = [.. regions.Select(r => r.Port)],
+            ReconnectPort = reconnect.Port,
+            ConnectTimeoutMs = 2000,
+        };
+        var sprites = new SpriteLibrary(Path.Combine(AppContext.BaseDirectory, "sprites"));
+        Player = new Player(new PlayerOptions
+        {
+            Scenes = new YamlSceneLibrary(Path.Combine(AppContext.BaseDirectory, "scenes"), GameBehaviours.CreateRegistry(config), sprites),
+            Settings = Settings,
+            Credentials = Credentials,
+            Platform = new RecordingPlatform(),
+            Sprites = sprites,
+            Seed = 1,
+        });
+        // The start-up sequence, the connect among it, runs as the scene loads.
+        Player.StartScene(GameBehaviours.MainScene);
+        automation = new AutomationSession(Player, new GameAutomationExtras());
         if (region2Up) Server = Accept(2);
     }
 
-    public MainScene Scene { get; }
+    public Player Player { get; }
 
-    public denglu C => Scene.Controller;
+    public denglu C => Player.CurrentScene!.FindBehaviour<denglu>()!;
 
     /// <summary>The peer of the client's current connection.</summary>
     public Peer Server { get; private set; } = null!;
 
-    public MemorySettingsStore Settings => Scene.Settings;
+    public MemorySettingsStore Settings { get; } = new();
 
-    public ICredentialStore Credentials => Scene.Player.Credentials;
+    public ICredentialStore Credentials { get; } = new MemoryCredentialStore();
 
-    public IReadOnlyList<string> Toasts => new GameAutomationExtras().VisibleToasts(Scene.Scene);
+    public IReadOnlyList<string> Toasts => new GameAutomationExtras().VisibleToasts(Player.CurrentScene!);
 
-    public (bool Shown, string Text) Report => Scene.Report;
+    public (bool Shown, string Text) Report => new GameAutomationExtras().Report(Player.CurrentScene!);
 
     public void Up(int region) => regions[region].Up();
 
@@ -59,11 +77,23 @@ internal sealed class AccountRig : IDisposable
 
     public void Type(int slot, string text) => C.InputField[slot].Text = text;
 
-    public void Tap(Button b) => Scene.Tap(b);
+    /// <summary>A tap as the engine delivers it: an escaping error goes to the reporter.</summary>
+    public void Tap(Button b) => Player.Tap(b);
 
     public void Tap2(int slot) => Tap(C.arry_button2[slot]);
 
     public void Tap1(int slot) => Tap(C.arry_button[slot]);
+
+    /// <summary>One automation command, which must succeed.</summary>
+    public JsonElement Do(string line)
+    {
+        var answer = JsonDocument.Parse(automation.Execute(line)).RootElement;
+        Assert.True(answer.GetProperty("ok").GetBoolean(), line + " -> " + answer);
+        return answer;
+    }
+
+    /// <summary>A pointer tap where the widget is on screen; it must land on that widget.</summary>
+    public void TapAt(string widget) => Assert.Equal(widget, Do("tap " + widget).GetProperty("hit").GetString());
 
     /// <summary>Exactly these bytes arrive next, and nothing after them for a moment.</summary>
     public void Expect(string wire)
@@ -82,12 +112,12 @@ internal sealed class AccountRig : IDisposable
             if (Environment.TickCount64 > deadline) throw new TimeoutException("the message was not queued");
             Thread.Sleep(2);
         }
-        Scene.Ticks(1);
+        Player.Loop.Step();
     }
 
     public void Dispose()
     {
-        Scene.Dispose();
+        C.CloseConnection();
         foreach (var r in regions) r.Dispose();
         reconnect.Dispose();
     }
