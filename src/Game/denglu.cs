@@ -50,5 +50,6 @@ public partial class denglu : Behaviour
     private void RegisterHandlers()
     {
         InitConnection();
+        RegisterAccountHandlers();
     }
 }

@@ -17,9 +17,6 @@ public sealed class HeadlessSessionTests
             "--settings-dir", settingsDir, "--seed", "7", .. extra]);
     }
 
-    /// <summary>Until the account code lands the login button has no handler; then drop the skip.</summary>
-    internal const string NeedsLogin = "needs the login and notice handlers of the account code";
-
     [Fact]
     public async Task Consent_connect_and_type_through_automation_against_a_scripted_server()
     {
@@ -52,7 +49,7 @@ public sealed class HeadlessSessionTests
         Assert.Contains("yinsi2", await File.ReadAllTextAsync(Path.Combine(settings.Path, "settings.json")));
     }
 
-    [Fact(Skip = NeedsLogin)]
+    [Fact]
     public async Task Login_and_a_server_notice_through_automation_against_a_scripted_server()
     {
         await using var server = new ScriptedServer();

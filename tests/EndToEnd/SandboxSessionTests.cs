@@ -23,7 +23,7 @@ public sealed class SandboxSessionTests
         Assert.True(File.Exists(Path.Combine(settings.Path, "sandbox.db")));
     }
 
-    [Fact(Skip = HeadlessSessionTests.NeedsLogin)]
+    [Fact]
     public async Task Register_and_log_in_against_the_in_process_sandbox()
     {
         using var settings = new TempFolder();

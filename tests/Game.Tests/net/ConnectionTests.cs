@@ -4,6 +4,8 @@ using Game;
 
 namespace Game.Tests.Net;
 
+// Shares globe's token pair and re-login account with the scene tests: one at a time.
+[Collection(Game.Tests.Ui.MainScene.Collection)]
 public sealed class ConnectionTests : IDisposable
 {
     private readonly ScriptedServer region = new();

@@ -3,6 +3,8 @@ using Game;
 
 namespace Game.Tests.Net;
 
+// Shares globe's token pair and re-login account with the scene tests: one at a time.
+[Collection(Game.Tests.Ui.MainScene.Collection)]
 public sealed class PumpTests : IDisposable
 {
     private readonly ScriptedServer region = new();
@@ -68,13 +70,12 @@ public sealed class PumpTests : IDisposable
     [Fact]
     public void Unknown_kinds_and_a_kind_with_a_trailing_space_are_dropped_silently()
     {
-        var logins = 0;
-        D.On("login", _ => logins++);
+        // "login" has its real handler: had it run, the token pair and the flag would have changed.
         D.Enqueue("login |S|Z|name");
         D.Enqueue("LOGIN|S|Z|name");
         D.Enqueue("nosuchkind");
         host.Ticks(3);
-        Assert.Equal(0, logins);
+        Assert.Equal(("S1", "Z1", false), (globe.sjs, globe.szzz, D.login));
         Assert.Equal(0, D.QueuedCount);
         Assert.Empty(host.Entries);
     }

@@ -1,0 +1,95 @@
+using System.Text;
+using System.Text.Json;
+using Engine;
+using Engine.Nodes;
+using Engine.Platform;
+using Engine.Scenes;
+using Engine.Stores;
+using Engine.Widgets;
+using Game;
+using Game.Tests.Net;
+using Game.Tests.Ui;
+
+namespace Game.Tests.Account;
+
+/// <summary>The login's device keys in the stores a run with a settings folder uses: real files.</summary>
+[Collection(MainScene.Collection)]
+public sealed class StoreFileTests : IDisposable
+{
+    private const string Secret = "Pw-秘密-4711";
+
+    private readonly string folder = Directory.CreateTempSubdirectory("account-stores-").FullName;
+    private readonly ScriptedServer server = new();
+    private readonly TestDenglu d;
+
+    public StoreFileTests()
+    {
+        d = new TestDenglu(TestHost.Config(region2: server.Port, reconnect: server.Port));
+        var root = new Node("zhuye");
+        root.AddComponent(d);
+        d.InputField = [Input(root, 0), Input(root, 1)];
+        var player = new Player(new PlayerOptions
+        {
+            Scenes = new CodeScenes(new() { ["zhuye"] = () => new SceneData("zhuye", root, new Dictionary<string, Node[]>(), new Dictionary<string, Node>()) }),
+            Settings = new JsonSettingsStore(folder),
+            Credentials = new EncryptedFileStore(folder),
+            Platform = new NullPlatform(),
+            Sprites = new SpriteLibrary(Path.GetTempPath()),
+        });
+        player.StartScene("zhuye");
+    }
+
+    public void Dispose()
+    {
+        d.CloseConnection();
+        server.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private static InputField Input(Node root, int slot) => root.AddChild(new Node($"InputField_{slot}")).AddComponent(new InputField());
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_password_reaches_the_disk_only_encrypted(bool login)
+    {
+        d.ConnectToServer();
+        var peer = server.Accept();
+        d.InputField[0].Text = "zhang";
+        d.InputField[1].Text = Secret;
+
+        if (login) d.denglu_an();
+        else d.zhuce_an();
+
+        var wire = (login ? "login" : "zhuce") + "|zhang|" + Secret + "|1.2;";
+        Assert.Equal(wire, peer.ReadText(wire));
+
+        var files = Directory.GetFiles(folder, "*", SearchOption.AllDirectories);
+        Assert.Contains(files, f => Path.GetFileName(f) == JsonSettingsStore.FileName);
+        // Raw, as UTF-16, and as JSON writes non-ASCII text (\uXXXX escapes).
+        byte[][] forms = [Encoding.UTF8.GetBytes(Secret), Encoding.Unicode.GetBytes(Secret),
+            Encoding.UTF8.GetBytes(JsonSerializer.Serialize(Secret).Trim('"'))];
+        foreach (var file in files)
+        {
+            var bytes = File.ReadAllBytes(file);
+            Assert.DoesNotContain(forms, f => Contains(bytes, f));
+        }
+        using (var settings = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, JsonSettingsStore.FileName))))
+            Assert.DoesNotContain(Strings(settings.RootElement), v => v.Contains(Secret, StringComparison.Ordinal));
+
+        // What the next start reads back.
+        Assert.Equal("zhang", new JsonSettingsStore(folder).GetString("zhanghao"));
+        Assert.False(new JsonSettingsStore(folder).HasKey("mima"));
+        Assert.Equal(Secret, new EncryptedFileStore(folder).Get("mima"));
+    }
+
+    private static IEnumerable<string> Strings(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.String => [e.GetString()!],
+        JsonValueKind.Object => e.EnumerateObject().SelectMany(p => Strings(p.Value).Append(p.Name)),
+        JsonValueKind.Array => e.EnumerateArray().SelectMany(Strings),
+        _ => [],
+    };
+
+    private static bool Contains(byte[] haystack, byte[] needle) => haystack.AsSpan().IndexOf(needle) >= 0;
+}
