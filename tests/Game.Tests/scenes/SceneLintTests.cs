@@ -180,7 +180,7 @@ public sealed class SceneLintTests(SceneFixture scenes) : IClassFixture<SceneFix
         Assert.Equal(1f, scenes.Slot("arry_button", 50).Alpha);
     }
 
-    // Where the spec of each panel puts its widgets: panel, then the members it holds.
+    // Where each panel keeps its widgets: panel, then the members it holds.
     [Theory]
     [InlineData("b 12", "b 73 b 74 b 75 b 76 b 77 c 5 b 108 b 109 b 110 b 111 b 112 t 19 b 88 b 89 t 23")]
     [InlineData("b 54", "t 15 img 12 b2 70 b 56 b 57 b 58 b 59 b 55 in 6")]
