@@ -14,9 +14,9 @@ public static class CodeScenes
         var player = new Player(new PlayerOptions
         {
             Scenes = new Library(name, build),
-            Settings = new MemorySettings(),
-            Credentials = new MemoryCredentials(),
-            Platform = new NoPlatform(),
+            Settings = new MemorySettingsStore(),
+            Credentials = new MemoryCredentialStore(),
+            Platform = new RecordingPlatform(),
             Sprites = new SpriteLibrary(AppContext.BaseDirectory),
             TickPeriod = tickPeriod,
             Seed = 1,
@@ -35,30 +35,6 @@ public static class CodeScenes
             : throw new InvalidOperationException($"no scene '{n}'");
     }
 
-    private sealed class MemorySettings : ISettingsStore
-    {
-        private readonly Dictionary<string, string> values = [];
-        public bool HasKey(string key) => values.ContainsKey(key);
-        public string? GetString(string key) => values.GetValueOrDefault(key);
-        public void SetString(string key, string value) => values[key] = value;
-        public int GetInt(string key, int fallback) => int.TryParse(values.GetValueOrDefault(key), out var v) ? v : fallback;
-        public void SetInt(string key, int value) => values[key] = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        public void DeleteKey(string key) => values.Remove(key);
-        public void Save() { }
-    }
 
-    private sealed class MemoryCredentials : ICredentialStore
-    {
-        private readonly Dictionary<string, string> values = [];
-        public string? Get(string key) => values.GetValueOrDefault(key);
-        public void Set(string key, string secret) => values[key] = secret;
-        public void Delete(string key) => values.Remove(key);
-    }
 
-    private sealed class NoPlatform : IPlatform
-    {
-        public void OpenUrl(string url) { }
-        public bool KeepScreenOn { get; set; }
-        public bool RunInBackground { get; set; }
-    }
 }

@@ -31,9 +31,9 @@ internal sealed class TestScene
         Player = new Player(new PlayerOptions
         {
             Scenes = new Library(this),
-            Settings = new MemorySettings(),
-            Credentials = new MemoryCredentials(),
-            Platform = new NoPlatform(),
+            Settings = new MemorySettingsStore(),
+            Credentials = new MemoryCredentialStore(),
+            Platform = new RecordingPlatform(),
             Sprites = new SpriteLibrary(Path.GetTempPath()),
             Seed = 1,
         });
@@ -143,41 +143,5 @@ internal sealed class Counter : Behaviour
     protected internal override void Update() => Frames++;
 }
 
-internal sealed class MemorySettings : ISettingsStore
-{
-    private readonly Dictionary<string, string> values = [];
 
-    public bool HasKey(string key) => values.ContainsKey(key);
 
-    public string? GetString(string key) => values.GetValueOrDefault(key);
-
-    public void SetString(string key, string value) => values[key] = value;
-
-    public int GetInt(string key, int fallback) => int.TryParse(GetString(key), out var v) ? v : fallback;
-
-    public void SetInt(string key, int value) => values[key] = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    public void DeleteKey(string key) => values.Remove(key);
-
-    public void Save() { }
-}
-
-internal sealed class MemoryCredentials : ICredentialStore
-{
-    private readonly Dictionary<string, string> values = [];
-
-    public string? Get(string key) => values.GetValueOrDefault(key);
-
-    public void Set(string key, string secret) => values[key] = secret;
-
-    public void Delete(string key) => values.Remove(key);
-}
-
-internal sealed class NoPlatform : IPlatform
-{
-    public void OpenUrl(string url) { }
-
-    public bool KeepScreenOn { get; set; }
-
-    public bool RunInBackground { get; set; }
-}

@@ -33,7 +33,7 @@ public sealed class StoreFileTests : IDisposable
             Scenes = new CodeScenes(new() { ["zhuye"] = () => new SceneData("zhuye", root, new Dictionary<string, Node[]>(), new Dictionary<string, Node>()) }),
             Settings = new JsonSettingsStore(folder),
             Credentials = new EncryptedFileStore(folder),
-            Platform = new NullPlatform(),
+            Platform = new RecordingPlatform(),
             Sprites = new SpriteLibrary(Path.GetTempPath()),
         });
         player.StartScene("zhuye");

@@ -32,9 +32,9 @@ internal sealed class TestHost : IDisposable
         Player = new Player(new PlayerOptions
         {
             Scenes = new OneScene(root),
-            Settings = new MemorySettings(),
-            Credentials = new MemoryCredentials(),
-            Platform = new NullPlatform(),
+            Settings = new MemorySettingsStore(),
+            Credentials = new MemoryCredentialStore(),
+            Platform = new RecordingPlatform(),
             Sprites = new SpriteLibrary(Path.GetTempPath()),
         });
         Player.Log.Register((m, s, t) => Entries.Add((m, t)));
@@ -81,45 +81,8 @@ internal sealed class TestHost : IDisposable
     }
 }
 
-internal sealed class MemorySettings : ISettingsStore
-{
-    private readonly Dictionary<string, string> values = [];
 
-    public bool HasKey(string key) => values.ContainsKey(key);
 
-    public string? GetString(string key) => values.GetValueOrDefault(key);
-
-    public void SetString(string key, string value) => values[key] = value;
-
-    public int GetInt(string key, int fallback) =>
-        values.TryGetValue(key, out var v) && int.TryParse(v, out var n) ? n : fallback;
-
-    public void SetInt(string key, int value) => values[key] = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    public void DeleteKey(string key) => values.Remove(key);
-
-    public void Save() { }
-}
-
-internal sealed class MemoryCredentials : ICredentialStore
-{
-    private readonly Dictionary<string, string> values = [];
-
-    public string? Get(string key) => values.GetValueOrDefault(key);
-
-    public void Set(string key, string secret) => values[key] = secret;
-
-    public void Delete(string key) => values.Remove(key);
-}
-
-internal sealed class NullPlatform : IPlatform
-{
-    public void OpenUrl(string url) { }
-
-    public bool KeepScreenOn { get; set; }
-
-    public bool RunInBackground { get; set; }
-}
 
 /// <summary>A game server on loopback that the test scripts byte by byte.</summary>
 internal sealed class ScriptedServer : IDisposable
