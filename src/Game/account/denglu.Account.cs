@@ -137,9 +137,5 @@ public partial class denglu
             arry_button2[RegionButtonSlots[i]].AddListener(() => xuanqu(n));
         }
         arry_button[ReconnectButtonSlot].AddListener(chonglian);
-        // The report screen covers the whole canvas. A failed connect is exactly when the player
-        // needs the region and reconnect buttons underneath, so a tap puts the report away; the
-        // next error shows it again.
-        endbutton.AddListener(() => Pane_dis(endbutton, 0));
     }
 }

@@ -48,6 +48,10 @@ public partial class denglu
     partial void StartOfLife()
     {
         Player.Log.Register(handler);
+        // The report screen covers the whole canvas. A failed connect is exactly when the player
+        // needs the region and reconnect buttons underneath, so a tap puts the report away; the
+        // next error shows it again.
+        endbutton.AddListener(() => Pane_dis(endbutton, 0));
         mainThreadId = Environment.CurrentManagedThreadId;
         if (Player.Settings.HasKey("yinsi1")) Pane_dis(arry_button[50], 0);
     }
