@@ -68,6 +68,9 @@ public class TextEditingTests
         var details = Panel(group, "details", listeners: true);
         var closedDialog = Panel(root, "dialog", listeners: true);
         closedDialog.SetShown(false);
+        // A small button drawn above everything (like the reconnect button) is not a panel.
+        var small = WidgetScene.Add(root, "reconnect", 300, 600, 120, 60);
+        small.AddComponent(new Button()).AddListener(() => { });
 
         Assert.Same(details, TextEditing.EscTarget(root));
         details.SetShown(false);

@@ -20,6 +20,7 @@ internal sealed class PointerAndKeys
     private const float WheelStep = 80f;
 
     private readonly StringBuilder typed = new();
+    private readonly HashSet<KeyboardKey> pressed = [];
     private Node? pressTarget;
     private Vector2 pressPoint, lastPoint;
     private bool down, dragging;
@@ -126,7 +127,14 @@ internal sealed class PointerAndKeys
     private bool Keys(Player player, Node root, double now)
     {
         var active = false;
-        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        // Keys come from the window's queue of presses, not from the key states: a press and its
+        // release can both fall between two polls (an idle window polls 20 times a second), and
+        // then the states never show it.
+        pressed.Clear();
+        int key;
+        while ((key = Raylib.GetKeyPressed()) != 0) pressed.Add((KeyboardKey)key);
+        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ||
+                   pressed.Contains(KeyboardKey.LeftControl) || pressed.Contains(KeyboardKey.RightControl);
         typed.Clear();
         int cp;
         while ((cp = Raylib.GetCharPressed()) != 0)
@@ -162,5 +170,5 @@ internal sealed class PointerAndKeys
         return active;
     }
 
-    private static bool Hit(KeyboardKey k) => Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k);
+    private bool Hit(KeyboardKey k) => pressed.Contains(k) || Raylib.IsKeyPressedRepeat(k);
 }

@@ -81,27 +81,38 @@ public static class TextEditing
 
     /// <summary>
     /// The panel Esc closes. Panels here are button-rooted: a panel's root is a button that
-    /// covers the screen and closes it when its background is tapped. So Esc taps the topmost
-    /// open one: scanning the canvas root's children from the last drawn (topmost) down, the
-    /// first shown child that is a button with tap callbacks; plain grouping nodes (no image,
-    /// no widget) are looked through in the same order. Null when no panel is open.
+    /// covers most of the screen and closes it when its background is tapped. So Esc taps the
+    /// topmost open one: the first shown node, in reverse drawing order (topmost first), whose
+    /// button has tap callbacks and which covers at least <see cref="PanelShare"/> of the canvas.
+    /// Small buttons drawn on top of everything (the reconnect button) are not panels. Null when
+    /// no panel is open.
     /// </summary>
     public static Node? EscTarget(Node root)
     {
         ArgumentNullException.ThrowIfNull(root);
+        var canvasArea = Engine.Input.HitTest.CanvasSize.X * Engine.Input.HitTest.CanvasSize.Y;
         return Scan(root);
 
-        static Node? Scan(Node n)
+        Node? Scan(Node n)
         {
             var kids = n.Children;
             for (var i = kids.Count - 1; i >= 0; i--)
             {
                 var k = kids[i];
                 if (k.Alpha <= 0f) continue;
-                if (k.GetComponent<Button>() is { ListenerCount: > 0 }) return k;
-                if (k.Components.Count == 0 && Scan(k) is { } inner) return inner;
+                if (Scan(k) is { } inner) return inner;
+                if (k.GetComponent<Button>() is { ListenerCount: > 0 } && Covers(k)) return k;
             }
             return null;
         }
+
+        bool Covers(Node k)
+        {
+            var (_, _, w, h) = k.WorldRect;
+            return w * h >= PanelShare * canvasArea;
+        }
     }
+
+    /// <summary>The share of the canvas a button must cover to count as a panel's background.</summary>
+    public const float PanelShare = 0.4f;
 }
