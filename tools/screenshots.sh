@@ -37,9 +37,12 @@ panel() { # NAME OPENER PANEL
   echo "press $3"; echo "tick 2"
 }
 
-# A panel reached from inside another one: open the outer, then the inner, close both.
-inner() { # NAME OUTER_OPENER OUTER INNER_OPENER INNER
+# A panel reached from inside another one: open the outer, take the optional steps a player
+# takes to reach the inner opener, then open the inner one; close both.
+inner() { # NAME OUTER_OPENER OUTER INNER_OPENER INNER [STEP...]
   echo "press $2"; echo "tick 2"; echo "wait 300"; echo "tick 5"
+  local step
+  for step in "${@:6}"; do echo "press $step"; echo "tick 2"; echo "wait 300"; echo "tick 5"; done
   panel "$1" "$4" "$5"
   echo "press $3"; echo "tick 2"
 }
@@ -60,7 +63,8 @@ session() {
   panel bag         "arry_button2 0"   "arry_button2 2"
   panel attributes  "arry_button 39"   "arry_button 70"
   panel map         "arry_button 87"   "arry_button 86"
-  inner city-found  "arry_button 87"   "arry_button 86"  "arry_button2 11" "arry_button2 12"
+  # Founding happens outside the beginners' area, so pick the second area first.
+  inner city-found  "arry_button 87"   "arry_button 86"  "arry_button2 11" "arry_button2 12" "arry_button2 10"
   panel world-boss  "arry_button2 6"   "arry_button2 7"
   panel mail        "arry_button 25"   "arry_button 26"
   panel rankings    "arry_button 113"  "arry_button 29"
