@@ -1,0 +1,101 @@
+#!/usr/bin/env bash
+# Builds the client and regenerates every screenshot in docs/screens/ by driving the window
+# through its automation commands, under a virtual display, against the in-process sandbox.
+# Usage: tools/screenshots.sh            (needs xvfb-run)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+root=$PWD
+out=$root/docs/screens
+dll=$root/src/Desktop/bin/Release/net10.0/Desktop.dll
+
+dotnet build src/Desktop -c Release -nologo -v q
+mkdir -p "$out"
+
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+
+# Runs the client on a fresh settings folder, feeding it the commands on stdin; fails when
+# any command is answered with ok:false.
+run() {
+  local dir
+  dir=$(mktemp -d -p "$work")
+  timeout 300 xvfb-run -a dotnet "$dll" --settings-dir "$dir" --automation "$@" >"$dir/answers" 2>"$dir/errors" || {
+    cat "$dir/errors" >&2; return 1; }
+  if grep -q '"ok":false' "$dir/answers"; then
+    echo "automation refused a command:" >&2
+    grep '"ok":false' "$dir/answers" >&2
+    return 1
+  fi
+}
+
+shot() { echo "screenshot $out/$1.png"; }
+
+# A panel opened from where the player stands, shot, then closed on its background.
+panel() { # NAME OPENER PANEL
+  echo "press $2"; echo "tick 2"; echo "wait 300"; echo "tick 5"
+  shot "$1"
+  echo "press $3"; echo "tick 2"
+}
+
+# A panel reached from inside another one: open the outer, take the optional steps a player
+# takes to reach the inner opener, then open the inner one; close both.
+inner() { # NAME OUTER_OPENER OUTER INNER_OPENER INNER [STEP...]
+  echo "press $2"; echo "tick 2"; echo "wait 300"; echo "tick 5"
+  local step
+  for step in "${@:6}"; do echo "press $step"; echo "tick 2"; echo "wait 300"; echo "tick 5"; done
+  panel "$1" "$4" "$5"
+  echo "press $3"; echo "tick 2"
+}
+
+session() {
+  shot consent
+  echo "press shouye tongyi"; echo "tick 2"
+  shot notice
+  echo "press arry_button 49"
+  echo "type 0 player1"; echo "type 1 pass123"; echo "tick 2"
+  shot login
+  echo "press arry_button 0"; echo "wait 800"; echo "tick 20"
+  echo "press arry_button 1"; echo "wait 800"; echo "tick 60"
+  # Let a few battles stream in.
+  for _ in 1 2 3 4 5 6; do echo "wait 500"; echo "tick 50"; done
+  shot game
+  panel equipment   "arry_button 13"   "arry_button 12"
+  panel bag         "arry_button2 0"   "arry_button2 2"
+  panel attributes  "arry_button 39"   "arry_button 70"
+  panel map         "arry_button 87"   "arry_button 86"
+  # Founding happens outside the beginners' area, so pick the second area first.
+  inner city-found  "arry_button 87"   "arry_button 86"  "arry_button2 11" "arry_button2 12" "arry_button2 10"
+  panel world-boss  "arry_button2 6"   "arry_button2 7"
+  panel mail        "arry_button 25"   "arry_button 26"
+  panel rankings    "arry_button 113"  "arry_button 29"
+  panel achievements "arry_button 98"  "arry_button 99"
+  panel realm       "arry_button 28"   "arry_button 106"
+  panel membership  "arry_button 95"   "arry_button 96"
+  panel recycle     "arry_button 79"   "arry_button 78"
+  panel ads         "arry_button 43"   "arry_button 44"
+  panel account     "arry_button 65"   "arry_button 66"
+  panel mines       "arry_button2 46"  "arry_button2 47"
+  panel skins       "arry_button2 54"  "arry_button2 53"
+  panel market      "arry_button 23"   "arry_button 24"
+  panel artifacts   "arry_button2 32"  "arry_button2 33"
+  inner dungeons    "arry_button2 32"  "arry_button2 33" "arry_button2 39" "arry_button2 38"
+  panel bonus       "arry_button2 78"  "arry_button2 81"
+  echo "press arry_button2 5"; echo "tick 10"
+  shot toast
+  echo "quit"
+}
+
+# Four free loopback ports for the in-process sandbox, so a client already running on the
+# default ports does not get in the way.
+read -r p1 p2 p3 p4 < <(python3 -c '
+import socket
+ss = [socket.socket() for _ in range(4)]
+for s in ss: s.bind(("127.0.0.1", 0))
+print(*[s.getsockname()[1] for s in ss])')
+
+session | run --sandbox --region-ports "$p1,$p2,$p3" --reconnect-port "$p4"
+# No server answers on port 1, so the first connect fails and the report screen comes up.
+{ echo "press shouye tongyi"; echo "tick 2"; echo "wait 1000"; echo "tick 20"; shot error-report; echo "quit"; } \
+  | run --server 127.0.0.1 --region-ports 1,1,1 --reconnect-port 1
+
+echo "screenshots written to $out"
