@@ -17,7 +17,6 @@ public class FramingBenchmarks
     private Action<string> enqueue = null!;
     private MessageFramer framer = null!;
     private InboundQueue inbound = null!;
-    private readonly InboundBatch batch = new();
 
     [Params(300_000)]
     public int Messages { get; set; }
@@ -55,7 +54,7 @@ public class FramingBenchmarks
         return count;
     }
 
-    // Frame, and append each message under the lock (the earlier way).
+    // Frame, and append each message under the lock (the first version).
     [Benchmark(Description = "MessageFramer + InboundQueue per message")]
     public int FrameAndQueue()
     {
@@ -65,21 +64,18 @@ public class FramingBenchmarks
         return inbound.Count;
     }
 
-    // What the receive thread does now: frame one read into a batch, then one append under the lock.
-    [Benchmark(Description = "MessageFramer + InboundBatch + InboundQueue")]
-    public int FrameBatchAndQueue()
+    // What the receive thread does: frame a read, and hand its whole messages to the queue as runs.
+    [Benchmark(Description = "MessageFramer + InboundQueue runs")]
+    public int FrameRunsAndQueue()
     {
         framer.Reset();
-        foreach (var (offset, length) in stream.Reads)
-        {
-            framer.Feed(stream.Bytes.AsSpan(offset, length), batch.Sink);
-            inbound.Append(batch);
-        }
+        var sink = inbound.Sink;
+        foreach (var (offset, length) in stream.Reads) framer.Feed(stream.Bytes.AsSpan(offset, length), sink);
         return inbound.Count;
     }
 
-    [IterationCleanup(Target = nameof(FrameBatchAndQueue))]
-    public void DrainBatched()
+    [IterationCleanup(Target = nameof(FrameRunsAndQueue))]
+    public void DrainRuns()
     {
         while (inbound.TryTake(out _)) { }
     }

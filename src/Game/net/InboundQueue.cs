@@ -1,20 +1,20 @@
-using System.Buffers.Binary;
 using System.Text;
 
 namespace Game;
 
 /// <summary>
 /// The inbound queue: whole messages, oldest first, shared by the receive thread (appends) and the
-/// main thread (takes). Messages wait as their UTF-8 bytes, each behind a 4-byte length, in one
-/// growing ring and are decoded when taken, so the receive thread does no decoding and allocates
-/// nothing per message, and each message is decoded exactly once. One lock, held for one append
-/// (of a message, or of one read's batch, which is one copy) or one take; decoding happens after
-/// it is released. One taker only (the main thread): the take scratch buffer is its own.
+/// main thread (takes). Messages wait as the UTF-8 bytes they arrived in, each still followed by
+/// its ';', in one growing ring, and are decoded when taken: the receive thread does no decoding,
+/// allocates nothing per message, and hands a read's run of whole messages over as one copy
+/// straight from its read buffer. One lock, held for one append (of a message or of a run of them)
+/// or one take; decoding happens after it is released. One taker only (the main thread): the take
+/// scratch buffer is its own.
 /// </summary>
 public sealed class InboundQueue
 {
     private const int InitialCapacity = 1 << 16;
-    private const int Prefix = sizeof(int);
+    private const byte Separator = (byte)';';
 
     /// <summary>A ring larger than this is let go once it empties; a burst that large is rare.</summary>
     public const int DefaultKeepCapacity = 1 << 22;
@@ -30,6 +30,20 @@ public sealed class InboundQueue
 
     public InboundQueue(int keepCapacity = DefaultKeepCapacity) => this.keepCapacity = keepCapacity;
 
+    /// <summary>
+    /// The framer's way in: a carried-over message alone, the rest of a read's whole messages as
+    /// one run, each under one take of the lock.
+    /// </summary>
+    public Writer Sink => new(this);
+
+    public readonly struct Writer(InboundQueue queue) : IMessageSink
+    {
+        public void Add(ReadOnlySpan<byte> message) => queue.Append(message);
+
+        public void AddRun(ReadOnlySpan<byte> run, int messages) => queue.AppendRun(run, messages);
+    }
+
+    /// <summary>Whole messages waiting.</summary>
     public int Count
     {
         get
@@ -38,35 +52,35 @@ public sealed class InboundQueue
         }
     }
 
-    /// <summary>Queues one message (without its ';'). Any thread.</summary>
+    /// <summary>Queues one message (without its ';'; it must not contain one). An empty message is no message. Any thread.</summary>
     public void Append(ReadOnlySpan<byte> message)
     {
-        Span<byte> prefix = stackalloc byte[Prefix];
-        BinaryPrimitives.WriteInt32LittleEndian(prefix, message.Length);
+        if (message.IsEmpty) return;
+        ReadOnlySpan<byte> separator = [Separator];
         lock (gate)
         {
-            Reserve(Prefix + message.Length);
-            Write(prefix);
+            Reserve(message.Length + 1);
             Write(message);
+            Write(separator);
             count++;
         }
     }
 
     public void Append(string message) => Append(Encoding.UTF8.GetBytes(message));
 
-    /// <summary>Queues every message of a batch, in order, with one copy under the lock, and empties the batch.</summary>
-    public void Append(InboundBatch batch)
+    /// <summary>
+    /// Queues a run of whole messages as it came off the wire: bytes ending with ';', holding
+    /// <paramref name="messages"/> non-empty messages (empty pieces in it are skipped when taken).
+    /// </summary>
+    public void AppendRun(ReadOnlySpan<byte> run, int messages)
     {
-        ArgumentNullException.ThrowIfNull(batch);
-        if (batch.Count == 0) return;
-        var records = batch.Records;
+        if (messages == 0) return;
         lock (gate)
         {
-            Reserve(records.Length);
-            Write(records);
-            count += batch.Count;
+            Reserve(run.Length);
+            Write(run);
+            count += messages;
         }
-        batch.Clear();
     }
 
     /// <summary>Takes and decodes the oldest message. Main thread only.</summary>
@@ -80,15 +94,19 @@ public sealed class InboundQueue
                 message = null;
                 return false;
             }
-            Span<byte> prefix = stackalloc byte[Prefix];
-            Read(prefix);
-            length = BinaryPrimitives.ReadInt32LittleEndian(prefix);
+            // Empty pieces (";;") may sit between messages of a run; step over them.
+            while ((length = PieceLength()) == 0) Consume(1);
             if (scratch.Length < length) scratch = new byte[Math.Max(length, scratch.Length * 2)];
-            Read(scratch.AsSpan(0, length));
+            var first = Math.Min(length, ring.Length - head);
+            ring.AsSpan(head, first).CopyTo(scratch);
+            ring.AsSpan(0, length - first).CopyTo(scratch.AsSpan(first));
+            Consume(length + 1);
             count--;
-            if (used == 0)
+            if (count == 0)
             {
+                // What is left can only be empty pieces.
                 head = 0;
+                used = 0;
                 if (ring.Length > keepCapacity) ring = new byte[InitialCapacity];
             }
         }
@@ -96,12 +114,28 @@ public sealed class InboundQueue
         return true;
     }
 
+    // Bytes from the head to the next ';' (there is always one: every message keeps its own).
+    private int PieceLength()
+    {
+        var firstPart = Math.Min(used, ring.Length - head);
+        var at = ring.AsSpan(head, firstPart).IndexOf(Separator);
+        if (at >= 0) return at;
+        return firstPart + ring.AsSpan(0, used - firstPart).IndexOf(Separator);
+    }
+
+    private void Consume(int bytes)
+    {
+        head += bytes;
+        if (head >= ring.Length) head -= ring.Length;
+        used -= bytes;
+    }
+
     private void Reserve(int bytes)
     {
         if (used + bytes > ring.Length) Grow(used + bytes);
     }
 
-    // Conditional wraps, not '%': a division per message is a visible share of the cost.
+    // Conditional wrap, not '%': a division per append is a visible share of the cost.
     private void Write(ReadOnlySpan<byte> bytes)
     {
         var tail = head + used;
@@ -110,16 +144,6 @@ public sealed class InboundQueue
         bytes[..first].CopyTo(ring.AsSpan(tail));
         bytes[first..].CopyTo(ring);
         used += bytes.Length;
-    }
-
-    private void Read(Span<byte> into)
-    {
-        var first = Math.Min(into.Length, ring.Length - head);
-        ring.AsSpan(head, first).CopyTo(into);
-        ring.AsSpan(0, into.Length - first).CopyTo(into[first..]);
-        head += into.Length;
-        if (head >= ring.Length) head -= ring.Length;
-        used -= into.Length;
     }
 
     // Doubles until the bytes fit, laying the waiting bytes out from 0.

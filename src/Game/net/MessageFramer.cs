@@ -5,6 +5,19 @@ namespace Game;
 /// <summary>Receives one whole message, without its ';'. The span is valid only during the call.</summary>
 public delegate void MessageSink(ReadOnlySpan<byte> message);
 
+/// <summary>Where the framer puts whole messages; a struct sink lets the calls be made directly.</summary>
+public interface IMessageSink
+{
+    /// <summary>One whole message, without its ';'.</summary>
+    void Add(ReadOnlySpan<byte> message);
+
+    /// <summary>
+    /// A run of whole messages straight from the read: bytes ending with ';' that hold
+    /// <paramref name="messages"/> non-empty messages, possibly with empty pieces between them.
+    /// </summary>
+    void AddRun(ReadOnlySpan<byte> run, int messages);
+}
+
 /// <summary>
 /// Cuts the server's byte stream into whole messages at the byte ';'. Bytes after the last ';' of
 /// a read are carried over and joined to the next read, so a message (or a multi-byte character)
@@ -47,6 +60,16 @@ public sealed class MessageFramer : IDisposable
     public int Feed(ReadOnlySpan<byte> data, MessageSink emit)
     {
         ArgumentNullException.ThrowIfNull(emit);
+        return Feed(data, new DelegateSink(emit));
+    }
+
+    /// <summary>
+    /// As <see cref="Feed(ReadOnlySpan{byte}, MessageSink)"/>, but the whole messages inside the
+    /// read reach the sink as runs, so the receive thread hands them to the queue as one copy
+    /// instead of one call per message.
+    /// </summary>
+    public int Feed<TSink>(ReadOnlySpan<byte> data, TSink emit) where TSink : struct, IMessageSink
+    {
         var droppedBefore = Dropped;
 
         // Finish the message carried over from earlier reads (or the one being skipped).
@@ -70,27 +93,54 @@ public sealed class MessageFramer : IDisposable
             else
             {
                 Append(data[..end]);
-                emit(carry.AsSpan(0, carryLength));
+                emit.Add(carry.AsSpan(0, carryLength));
                 carryLength = 0;
             }
             data = data[(end + 1)..];
         }
 
-        // Whole messages inside this read go straight from the read buffer.
+        // Whole messages inside this read go on as runs, straight from the read buffer; an
+        // over-long one ends a run and is left out.
+        var runStart = 0;
+        var pos = 0;
+        var messages = 0;
         while (true)
         {
-            var end = data.IndexOf(Separator);
+            var end = data[pos..].IndexOf(Separator);
             if (end < 0) break;
-            if (end > 0)
+            if (end > maxMessageBytes)
             {
-                if (end > maxMessageBytes) Dropped++;
-                else emit(data[..end]);
+                if (messages > 0) emit.AddRun(data[runStart..pos], messages);
+                Dropped++;
+                messages = 0;
+                runStart = pos + end + 1;
             }
-            data = data[(end + 1)..];
+            else if (end > 0)
+            {
+                messages++;
+            }
+            pos += end + 1;
         }
+        if (messages > 0) emit.AddRun(data[runStart..pos], messages);
+        data = data[pos..];
 
         Hold(data);
         return Dropped - droppedBefore;
+    }
+
+    private readonly struct DelegateSink(MessageSink emit) : IMessageSink
+    {
+        public void Add(ReadOnlySpan<byte> message) => emit(message);
+
+        public void AddRun(ReadOnlySpan<byte> run, int messages)
+        {
+            while (!run.IsEmpty)
+            {
+                var end = run.IndexOf(Separator);
+                if (end > 0) emit(run[..end]);
+                run = run[(end + 1)..];
+            }
+        }
     }
 
     /// <summary>Forgets any partial message (a new connection starts clean).</summary>

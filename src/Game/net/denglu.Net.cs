@@ -195,15 +195,14 @@ public partial class denglu
         var (own, log) = (Receiver)state!;
         var buffer = new byte[ReadBytes];
         using var framer = new MessageFramer();
-        var batch = new InboundBatch();
+        var sink = message.Sink;
         try
         {
             while (ReferenceEquals(Volatile.Read(ref clientSocket), own) && own.Connected)
             {
                 var n = own.Receive(buffer);
                 if (n == 0) return; // orderly close by the server
-                var dropped = framer.Feed(buffer.AsSpan(0, n), batch.Sink);
-                message.Append(batch);
+                var dropped = framer.Feed(buffer.AsSpan(0, n), sink);
                 if (dropped > 0)
                     log?.Invoke($"dropped {dropped} server message(s) longer than {MessageFramer.DefaultMaxMessageBytes} bytes");
             }

@@ -1,3 +1,4 @@
+using System.Text;
 using Game;
 
 namespace Game.Tests.Net;
@@ -53,5 +54,26 @@ public class InboundQueueTests
         }
         Assert.True(writer.Join(5000));
         Assert.Equal(n, next);
+    }
+
+    [Theory]
+    [InlineData(1 << 20)]
+    [InlineData(12)]
+    public void What_the_receive_thread_queues_comes_out_whole_at_every_cut(int maxMessageBytes)
+    {
+        var stream = Encoding.UTF8.GetBytes(";;a|1;;装备|2;;;b;" + new string('x', 40) + ";c;");
+        string[] expected = maxMessageBytes > 40 ? ["a|1", "装备|2", "b", new string('x', 40), "c"] : ["a|1", "装备|2", "b", "c"];
+        for (var cut = 0; cut <= stream.Length; cut++)
+        {
+            var queue = new InboundQueue();
+            using var framer = new MessageFramer(maxMessageBytes);
+            framer.Feed(stream.AsSpan(0, cut), queue.Sink);
+            framer.Feed(stream.AsSpan(cut), queue.Sink);
+            Assert.Equal(expected.Length, queue.Count);
+            var got = new List<string>();
+            while (queue.TryTake(out var m)) got.Add(m!);
+            Assert.Equal(expected, got);
+            Assert.Equal(0, queue.Count);
+        }
     }
 }
