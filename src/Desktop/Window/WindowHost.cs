@@ -212,11 +212,13 @@ public static class WindowHost
         }
 
         /// <summary>
-        /// How often the window's events are read when no frame is drawn. Each read costs a round
-        /// of calls into the window system, so an idle window reads them 20 times a second (a
-        /// touch still brings the full rate back within a blink) and a hidden one 10 times.
+        /// How often the window's events are read when no frame is drawn. An idle window reads them
+        /// at the tick rate, close to a drawing window's 60: the window keeps no queue of mouse
+        /// buttons, so a click whose press and release fall between two reads is lost, and a
+        /// slower idle read rate would lose quick taps (measured: no dearer than 20 reads a
+        /// second). A hidden window reads them 10 times a second.
         /// </summary>
-        private double PollInterval(bool hidden) => hidden ? 0.1 : pacer.IsIdle ? 0.05 : 0;
+        private double PollInterval(bool hidden) => hidden ? 0.1 : pacer.IsIdle ? 0.02 : 0;
 
         private void HandleInput(double now)
         {
