@@ -6,16 +6,20 @@ namespace Game;
 /// <summary>The toasts and the report screen, as automation reads them.</summary>
 public sealed class GameAutomationExtras : IAutomationExtras
 {
-    /// <summary>Message texts of the toasts now shown, in the order the pool made them.</summary>
+    /// <summary>
+    /// Message texts of the toasts now shown, oldest first: the one that has been up longest
+    /// (the highest tick count) leads, whatever pool entry it reuses; ties keep pool order.
+    /// </summary>
     public IReadOnlyList<string> VisibleToasts(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var controller = scene.FindBehaviour<denglu>();
         if (controller is null) return [];
-        var texts = new List<string>();
-        foreach (var toast in controller.texts_list)
-            if (toast.Node.Scene == scene && toast.Node.IsShown) texts.Add(denglu.RowLabel(toast, 1).Text);
-        return texts;
+        return controller.texts_list
+            .Where(t => t.Node.Scene == scene && t.Node.IsShown)
+            .OrderByDescending(t => t.Node.GetComponent<text_dis>()?.jc ?? 0)
+            .Select(t => denglu.RowLabel(t, 1).Text)
+            .ToList();
     }
 
     public (bool Shown, string Text) Report(Scene scene)

@@ -58,6 +58,18 @@ public sealed class ToastTests : IDisposable
     }
 
     [Fact]
+    public void Automation_lists_toasts_oldest_first_even_when_a_newer_one_reuses_entry_0()
+    {
+        C.text_dis_f("a");
+        s.Ticks(50);
+        C.text_dis_f("b");
+        s.Ticks(70); // "a" is hidden now, "b" still up
+        C.text_dis_f("c");
+        Assert.Same(C.texts_list[0], C.texts_list.Single(t => Text(t) == "c"));
+        Assert.Equal(["b", "c"], new GameAutomationExtras().VisibleToasts(s.Scene));
+    }
+
+    [Fact]
     public void A_toast_shown_50_ticks_later_stands_250_lower()
     {
         C.text_dis_f("first");
