@@ -15,6 +15,8 @@ internal static class TestMachine
 
     public static bool HasDisplay => XvfbRun.Value is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
+    public static bool OnPath(string name) => FindOnPath(name) is not null;
+
     private static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))

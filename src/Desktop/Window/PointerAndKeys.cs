@@ -21,6 +21,7 @@ internal sealed class PointerAndKeys
 
     private readonly StringBuilder typed = new();
     private readonly HashSet<KeyboardKey> pressed = [];
+    private bool ctrlWasDown;
     private Node? pressTarget;
     private Vector2 pressPoint, lastPoint;
     private bool down, dragging;
@@ -133,8 +134,11 @@ internal sealed class PointerAndKeys
         pressed.Clear();
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0) pressed.Add((KeyboardKey)key);
-        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ||
-                   pressed.Contains(KeyboardKey.LeftControl) || pressed.Contains(KeyboardKey.RightControl);
+        // Ctrl counts when it is down now, was pressed since the last read, or was down at the last
+        // read: a quick Ctrl+V can release Ctrl in the same read that brings the V.
+        var ctrlNow = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var ctrl = ctrlNow || ctrlWasDown || pressed.Contains(KeyboardKey.LeftControl) || pressed.Contains(KeyboardKey.RightControl);
+        ctrlWasDown = ctrlNow;
         typed.Clear();
         int cp;
         while ((cp = Raylib.GetCharPressed()) != 0)
