@@ -40,7 +40,8 @@ public sealed class Log
     public void Exception(Exception ex)
     {
         ArgumentNullException.ThrowIfNull(ex);
-        Write($"{ex.GetType().Name}: {ex.Message}", ex.ToString(), LogType.Exception);
+        // As the game's reporter expects: the message line apart, the stack trace on its own.
+        Write($"{ex.GetType().Name}: {ex.Message}", ex.StackTrace ?? "", LogType.Exception);
     }
 
     public void Write(string message, string stackTrace, LogType type)

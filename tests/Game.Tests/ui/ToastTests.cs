@@ -148,7 +148,8 @@ public sealed class ReporterTests : IDisposable
         s.Tap(b);
         var (shown, text) = s.Report;
         Assert.True(shown);
-        Assert.Contains("InvalidOperationException: boom", text, StringComparison.Ordinal);
+        Assert.Contains(nameof(An_error_escaping_a_tap_reaches_the_report), text, StringComparison.Ordinal);
+        Assert.DoesNotContain("boom", text, StringComparison.Ordinal);
         Assert.EndsWith(s.Config.AuthorContact, text, StringComparison.Ordinal);
     }
 
