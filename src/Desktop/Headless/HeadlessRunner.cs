@@ -20,8 +20,9 @@ internal static class HeadlessRunner
         ArgumentNullException.ThrowIfNull(session);
         ArgumentNullException.ThrowIfNull(input);
         ArgumentNullException.ThrowIfNull(output);
-        // A window draws its first frame before any input can arrive, and that frame runs the
-        // first scene's Start (which binds its buttons). Do the same here, without a tick.
+        // A window draws its first frame before any input can arrive; that frame also carries out
+        // a scene load asked for while the first scene started (consent already given). Do the
+        // same here, without a tick.
         player.Loop.Frame();
         while (!session.QuitRequested)
         {

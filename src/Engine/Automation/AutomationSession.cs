@@ -97,7 +97,7 @@ public sealed class AutomationSession(Player player, IAutomationExtras? extras =
     private string Press(string array, string slot)
     {
         var button = Widget<Button>(SceneOf(Player), array, slot);
-        Player.Guard(button.Tap);
+        Player.Tap(button);
         return AutomationAnswer.Ok();
     }
 
@@ -132,7 +132,7 @@ public sealed class AutomationSession(Player player, IAutomationExtras? extras =
             _ => throw new CommandException($"toggle state must be on or off, not '{state}'"),
         };
         var toggle = Widget<Toggle>(SceneOf(Player), "arry_toggle", slot);
-        Player.Guard(() => toggle.IsOn = on);
+        Player.SetToggle(toggle, on);
         return AutomationAnswer.Ok();
     }
 

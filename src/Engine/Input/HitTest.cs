@@ -74,12 +74,12 @@ public static class HitTest
         if (target.GetComponent<Button>() is { } button)
         {
             InputFocus.Clear(player);
-            player.Guard(button.Tap);
+            player.Tap(button);
         }
         else if (target.GetComponent<Toggle>() is { } toggle)
         {
             InputFocus.Clear(player);
-            player.Guard(() => toggle.IsOn = !toggle.IsOn);
+            player.SetToggle(toggle, !toggle.IsOn);
         }
         else if (target.GetComponent<InputField>() is { } input)
         {

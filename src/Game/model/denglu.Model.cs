@@ -63,25 +63,20 @@ public partial class denglu
         "<color=#FFD400>金矿</color>",
     ];
 
-    /// <summary>Quality colours, white to red.</summary>
-    public Colour[] clo_sz =
+    private static readonly Colour[] Qualities =
     [
-        Colour.FromBytes(255, 255, 255, 255),
-        Colour.FromBytes(76, 248, 48, 255),
-        Colour.FromBytes(48, 177, 248, 255),
-        Colour.FromBytes(226, 48, 248, 255),
-        Colour.FromBytes(248, 48, 68, 255),
+        Colour.FromBytes(255, 255, 255),
+        Colour.FromBytes(76, 248, 48),
+        Colour.FromBytes(48, 177, 248),
+        Colour.FromBytes(226, 48, 248),
+        Colour.FromBytes(248, 48, 68),
     ];
 
-    /// <summary>The same qualities, faint.</summary>
-    public Colour[] clo_sz2 =
-    [
-        Colour.FromBytes(255, 255, 255, 100),
-        Colour.FromBytes(76, 248, 48, 100),
-        Colour.FromBytes(48, 177, 248, 100),
-        Colour.FromBytes(226, 48, 248, 100),
-        Colour.FromBytes(248, 48, 68, 100),
-    ];
+    /// <summary>Quality colours, white to red.</summary>
+    public Colour[] clo_sz = [.. Qualities];
+
+    /// <summary>The same qualities, faint (alpha 100 of 255).</summary>
+    public Colour[] clo_sz2 = [.. Qualities.Select(c => c.WithAlpha(100 / 255f))];
 
     /// <summary>Caption + value × multiplier + "%", for element i (0..4) with its value.</summary>
     public string wuxing_line(int i, int value) =>
