@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
 using Desktop.Render;
+using Desktop.Render.Fonts;
+using Desktop.Window.Pointer;
 using Engine;
 using Engine.Input;
 using Engine.Nodes;
@@ -10,25 +12,42 @@ using Raylib_cs;
 namespace Desktop.Window;
 
 /// <summary>
-/// Raw mouse and keyboard from the window turned into taps, scrolling and typing. Read once
-/// right after each poll of the window's events (the poll clears the previous pressed states).
+/// Raw mouse and keyboard from the window turned into taps, scrolling, typing and editing. Read
+/// once right after each poll of the window's events (the poll clears the previous pressed states).
 /// </summary>
-internal sealed class PointerAndKeys
+internal sealed class PointerAndKeys : IDisposable
 {
     /// <summary>A press that moves further than this (canvas units) is a drag, not a tap.</summary>
     private const float DragThreshold = 12f;
     private const float WheelStep = 80f;
 
+    /// <summary>How long a field shows that its limit cut the typed text off, seconds.</summary>
+    public const double LimitShownFor = 1.5;
+
+    private const double CaretPeriod = 1.0;
+    private const double CaretOn = 0.55;
+
     private readonly StringBuilder typed = new();
     private readonly HashSet<KeyboardKey> pressed = [];
+    private readonly List<PointerEvent> events = [];
+    private readonly IPointerSource pointer;
     private bool ctrlWasDown;
+    private bool shiftWasDown;
     private Node? pressTarget;
     private Vector2 pressPoint, lastPoint;
     private bool down, dragging;
     private Container? dragContainer;
+    private InputField? selecting;
     private double caretSince;
+    private InputField? limitField;
+    private double limitSince = double.NegativeInfinity;
 
     private Player? player;
+
+    public PointerAndKeys(IPointerSource pointer) => this.pointer = pointer;
+
+    /// <summary>The fonts the fields are drawn with, to find the character under the pointer.</summary>
+    public FontChain? Fonts { get; set; }
 
     // Focus lives with the engine, so a field focused by automation's "tap" takes typed keys too.
     public InputField? Focused
@@ -42,7 +61,23 @@ internal sealed class PointerAndKeys
 
     public Node? Pressed => down && !dragging ? pressTarget : null;
 
-    public bool CaretVisible(double now) => (now - caretSince) % 1.0 < 0.55;
+    public bool CaretVisible(double now) => (now - caretSince) % CaretPeriod < CaretOn;
+
+    /// <summary>The field whose limit just cut typed text off, while that is shown.</summary>
+    public InputField? LimitHit(double now) => now - limitSince < LimitShownFor ? limitField : null;
+
+    /// <summary>When the picture next changes by itself (the caret blinks, a limit mark ends); infinity when it does not.</summary>
+    public double NextVisualChange(double now)
+    {
+        var next = double.PositiveInfinity;
+        if (Focused is not null)
+        {
+            var phase = (now - caretSince) % CaretPeriod;
+            next = now + (phase < CaretOn ? CaretOn - phase : CaretPeriod - phase);
+        }
+        if (now - limitSince < LimitShownFor) next = Math.Min(next, limitSince + LimitShownFor);
+        return next;
+    }
 
     /// <summary>Handles this poll's input; true when anything happened that may change the picture.</summary>
     public bool Handle(Player player, CanvasView view, double now)
@@ -55,64 +90,100 @@ internal sealed class PointerAndKeys
             Focused = null;
             active = true;
         }
-        var mouse = Raylib.GetMousePosition();
-        var p = view.ToCanvas(mouse);
-        if (p != lastPoint) active = true;
-
-        if (root is not null)
+        events.Clear();
+        pointer.Read(events);
+        foreach (var e in events)
         {
-            active |= Pointer(player, root, p);
-            var wheel = Raylib.GetMouseWheelMove();
-            if (wheel != 0 && HitTest.ScrollableAt(root, p) is { } c)
+            var p = view.ToCanvas(e.Position);
+            if (root is not null)
             {
-                c.ScrollOffset -= wheel * WheelStep;
-                active = true;
+                active |= e.Kind switch
+                {
+                    PointerEventKind.Move => Moved(p),
+                    PointerEventKind.Down => Down(player, root, p, now),
+                    PointerEventKind.Up => Up(player, root, p),
+                    PointerEventKind.Wheel => Wheel(root, p, e.Wheel),
+                    _ => false,
+                };
             }
-            active |= Keys(player, root, now);
+            lastPoint = p;
         }
-        lastPoint = p;
+        if (root is not null) active |= Keys(player, root, now);
         return active || Raylib.IsWindowResized();
     }
 
-    private bool Pointer(Player player, Node root, Vector2 p)
+    private bool Down(Player player, Node root, Vector2 p, double now)
     {
+        down = true;
+        dragging = false;
+        pressPoint = p;
+        pressTarget = HitTest.Find(root, p);
+        dragContainer = HitTest.ScrollableAt(root, p);
+        selecting = null;
+        // A press in a field focuses it at once and puts the caret under the pointer; dragging
+        // from there selects.
+        if (pressTarget?.GetComponent<InputField>() is { } field && Fonts is { } fonts)
+        {
+            var at = FieldText.IndexAt(field, fonts, p.X, Focused == field);
+            if (HitTest.Tap(player, pressTarget) == field)
+            {
+                field.Caret = at;
+                caretSince = now;
+                selecting = field;
+            }
+        }
+        return true;
+    }
+
+    private bool Moved(Vector2 p)
+    {
+        if (!down) return false;
+        if (selecting is { } field && Fonts is { } fonts)
+        {
+            TextEditing.MoveTo(field, FieldText.IndexAt(field, fonts, p.X, focused: true), extend: true);
+            return true;
+        }
         var active = false;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (!dragging && Vector2.Distance(p, pressPoint) > DragThreshold)
         {
-            down = true;
-            dragging = false;
-            pressPoint = p;
-            pressTarget = HitTest.Find(root, p);
-            dragContainer = HitTest.ScrollableAt(root, p);
-            active = true;
+            dragging = true;
+            active = true; // the pressed look goes
         }
-        if (down && Raylib.IsMouseButtonDown(MouseButton.Left))
+        if (dragging && dragContainer is not null && p.Y != lastPoint.Y)
         {
-            if (!dragging && Vector2.Distance(p, pressPoint) > DragThreshold) dragging = true;
-            if (dragging && dragContainer is not null && p.Y != lastPoint.Y)
-            {
-                // Content follows the finger: moving up (canvas y grows) scrolls further down the list.
-                dragContainer.ScrollOffset += p.Y - lastPoint.Y;
-                active = true;
-            }
-        }
-        if (down && Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            down = false;
+            // Content follows the finger: moving up (canvas y grows) scrolls further down the list.
+            dragContainer.ScrollOffset += p.Y - lastPoint.Y;
             active = true;
-            if (!dragging && pressTarget is not null && HitTest.Find(root, p) == pressTarget)
-            {
-                var focus = HitTest.Tap(player, pressTarget);
-                SetFocus(focus);
-            }
-            else if (!dragging)
-            {
-                Focused = null;
-            }
-            pressTarget = null;
-            dragContainer = null;
         }
         return active;
+    }
+
+    private bool Up(Player player, Node root, Vector2 p)
+    {
+        if (!down) return false;
+        down = false;
+        if (selecting is not null)
+        {
+            selecting = null;
+        }
+        else if (!dragging && pressTarget is not null && HitTest.Find(root, p) == pressTarget)
+        {
+            SetFocus(HitTest.Tap(player, pressTarget));
+        }
+        else if (!dragging)
+        {
+            Focused = null;
+        }
+        pressTarget = null;
+        dragContainer = null;
+        return true;
+    }
+
+    private static bool Wheel(Node root, Vector2 p, float notches)
+    {
+        if (HitTest.ScrollableAt(root, p) is not { } c) return false;
+        c.ScrollOffset -= notches * WheelStep;
+        return true;
     }
 
     private void SetFocus(InputField? field)
@@ -127,18 +198,15 @@ internal sealed class PointerAndKeys
 
     private bool Keys(Player player, Node root, double now)
     {
-        var active = false;
         // Keys come from the window's queue of presses, not from the key states: a press and its
-        // release can both fall between two polls (an idle window polls 20 times a second), and
-        // then the states never show it.
+        // release can both fall between two polls, and then the states never show it.
         pressed.Clear();
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0) pressed.Add((KeyboardKey)key);
-        // Ctrl counts when it is down now, was pressed since the last read, or was down at the last
-        // read: a quick Ctrl+V can release Ctrl in the same read that brings the V.
-        var ctrlNow = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        var ctrl = ctrlNow || ctrlWasDown || pressed.Contains(KeyboardKey.LeftControl) || pressed.Contains(KeyboardKey.RightControl);
-        ctrlWasDown = ctrlNow;
+        // A modifier counts when it is down now, was pressed since the last read, or was down at the
+        // last read: a quick Ctrl+V can release Ctrl in the same read that brings the V.
+        var ctrl = Modifier(KeyboardKey.LeftControl, KeyboardKey.RightControl, ref ctrlWasDown);
+        var shift = Modifier(KeyboardKey.LeftShift, KeyboardKey.RightShift, ref shiftWasDown);
         typed.Clear();
         int cp;
         while ((cp = Raylib.GetCharPressed()) != 0)
@@ -156,23 +224,65 @@ internal sealed class PointerAndKeys
             return true;
         }
         if (Focused is not { } f) return typed.Length > 0;
-        if (typed.Length > 0) { TextEditing.Insert(f, typed.ToString()); active = true; }
-        if (ctrl && Hit(KeyboardKey.V))
+        var active = false;
+        if (typed.Length > 0) { Typed(f, typed.ToString(), now); active = true; }
+        if (ctrl && Hit(KeyboardKey.A)) { TextEditing.SelectAll(f); active = true; }
+        if (ctrl && (Hit(KeyboardKey.C) || Hit(KeyboardKey.Insert)) && TextEditing.Copy(f) is { } copied) Raylib.SetClipboardText(copied);
+        if (ctrl && Hit(KeyboardKey.X))
+        {
+            if (TextEditing.Cut(f) is { } cut) Raylib.SetClipboardText(cut);
+            active = true;
+        }
+        if ((ctrl && Hit(KeyboardKey.V)) || (shift && Hit(KeyboardKey.Insert)))
         {
             var clip = Raylib.GetClipboardText_();
-            if (!string.IsNullOrEmpty(clip)) TextEditing.Insert(f, clip);
+            if (!string.IsNullOrEmpty(clip)) Typed(f, clip, now);
             active = true;
         }
         if (Hit(KeyboardKey.Backspace)) { TextEditing.Backspace(f); active = true; }
         if (Hit(KeyboardKey.Delete)) { TextEditing.Delete(f); active = true; }
-        if (Hit(KeyboardKey.Left)) { TextEditing.Left(f); active = true; }
-        if (Hit(KeyboardKey.Right)) { TextEditing.Right(f); active = true; }
-        if (Hit(KeyboardKey.Home)) { TextEditing.Home(f); active = true; }
-        if (Hit(KeyboardKey.End)) { TextEditing.End(f); active = true; }
-        if (Hit(KeyboardKey.Enter) || Hit(KeyboardKey.KpEnter)) { Focused = null; active = true; }
+        if (Hit(KeyboardKey.Left)) { TextEditing.Left(f, shift); active = true; }
+        if (Hit(KeyboardKey.Right)) { TextEditing.Right(f, shift); active = true; }
+        if (Hit(KeyboardKey.Home)) { TextEditing.Home(f, shift); active = true; }
+        if (Hit(KeyboardKey.End)) { TextEditing.End(f, shift); active = true; }
+        if (Hit(KeyboardKey.Enter) || Hit(KeyboardKey.KpEnter))
+        {
+            Enter(player, root, f);
+            active = true;
+        }
         if (active) caretSince = now;
         return active;
     }
 
+    private void Typed(InputField f, string text, double now)
+    {
+        if (!TextEditing.Insert(f, text)) return;
+        limitField = f;
+        limitSince = now;
+    }
+
+    /// <summary>Enter moves on through the form's fields and presses its button from the last one; elsewhere it ends editing.</summary>
+    private void Enter(Player player, Node root, InputField f)
+    {
+        var (next, press) = TextEditing.Enter(root, f);
+        if (next is not null)
+        {
+            SetFocus(next);
+            return;
+        }
+        Focused = null;
+        if (press is not null) HitTest.Tap(player, press.Node);
+    }
+
+    private bool Modifier(KeyboardKey left, KeyboardKey right, ref bool wasDown)
+    {
+        var now = Raylib.IsKeyDown(left) || Raylib.IsKeyDown(right);
+        var counts = now || wasDown || pressed.Contains(left) || pressed.Contains(right);
+        wasDown = now;
+        return counts;
+    }
+
     private bool Hit(KeyboardKey k) => pressed.Contains(k) || Raylib.IsKeyPressedRepeat(k);
+
+    public void Dispose() => pointer.Dispose();
 }
