@@ -45,7 +45,7 @@ public partial class denglu
     }
 
     // Before anything else: the reporter must be in place to see errors of the start-up itself.
-    partial void StartOfLife()
+    private void StartOfLife()
     {
         Player.Log.Register(handler);
         // The report screen covers the whole canvas. A failed connect is exactly when the player
