@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using System.Text.Json;
 
 namespace Desktop.Tests;
 
@@ -12,17 +10,14 @@ namespace Desktop.Tests;
 /// </summary>
 public sealed class KeyboardTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
-
     [KeyboardFact]
     public void Typing_editing_pasting_Tab_and_Esc_work_in_the_window()
     {
         using var server = new TcpListener(IPAddress.Loopback, 0);
         server.Start();
-        var port = ((IPEndPoint)server.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var settings = Directory.CreateTempSubdirectory("keys-");
         using var display = VirtualDisplay.Start();
-        using var client = Client.Start(display.Name, settings.FullName, port);
+        using var client = WindowClient.StartAgainst(display.Name, settings.FullName, ((IPEndPoint)server.LocalEndpoint).Port);
         try
         {
             client.Ask("press shouye tongyi");
@@ -30,7 +25,7 @@ public sealed class KeyboardTests
             client.Ask("press arry_button 49");
             Assert.Equal("InputField 0", client.Ask("tap InputField 0").GetProperty("hit").GetString());
 
-            display.Run("xdotool", "search", "--sync", "--name", "挂机", "windowfocus", "--sync", "mousemove", "--window", "%1", "20", "20");
+            display.FocusClient();
             display.Run("xdotool", "type", "--delay", "60", "hello");
             display.Run("xdotool", "key", "BackSpace");
             display.Run("sh", "-c", "printf '中文粘贴' | xclip -selection clipboard");
@@ -50,120 +45,6 @@ public sealed class KeyboardTests
         finally
         {
             settings.Delete(recursive: true);
-        }
-    }
-
-    /// <summary>A private Xvfb on a display number it picks itself.</summary>
-    private sealed class VirtualDisplay : IDisposable
-    {
-        private readonly Process xvfb;
-
-        private VirtualDisplay(Process xvfb, string name)
-        {
-            this.xvfb = xvfb;
-            Name = name;
-        }
-
-        public string Name { get; }
-
-        public static VirtualDisplay Start()
-        {
-            var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1024x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            _ = p.StandardError.ReadToEndAsync();
-            var line = p.StandardOutput.ReadLineAsync();
-            if (!line.Wait(Patience) || string.IsNullOrWhiteSpace(line.Result))
-            {
-                p.Kill(true);
-                throw new InvalidOperationException("Xvfb did not start");
-            }
-            return new VirtualDisplay(p, ":" + line.Result.Trim());
-        }
-
-        public void Run(string program, params string[] args)
-        {
-            // Not redirected: xclip stays behind to serve the clipboard and would hold a pipe open.
-            var psi = new ProcessStartInfo(program) { UseShellExecute = false };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = Name;
-            using var p = Process.Start(psi)!;
-            Assert.True(p.WaitForExit((int)Patience.TotalMilliseconds), $"{program} hung");
-            Assert.True(p.ExitCode == 0, $"{program} {string.Join(' ', args)} failed with exit code {p.ExitCode}");
-            // Give the window a few of its event reads to take the keys in.
-            Thread.Sleep(150);
-        }
-
-        public void Dispose()
-        {
-            if (!xvfb.HasExited) xvfb.Kill(entireProcessTree: true);
-            xvfb.WaitForExit(5000);
-            xvfb.Dispose();
-        }
-    }
-
-    /// <summary>The real client in a window, answering automation commands.</summary>
-    private sealed class Client : IDisposable
-    {
-        private readonly Process process;
-
-        private Client(Process process) => this.process = process;
-
-        public static Client Start(string display, string settingsDir, string port)
-        {
-            var psi = new ProcessStartInfo("dotnet")
-            {
-                UseShellExecute = false,
-                RedirectStandardInput = true,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                StandardOutputEncoding = System.Text.Encoding.UTF8,
-                StandardInputEncoding = new System.Text.UTF8Encoding(false),
-            };
-            foreach (var a in new[]
-                     {
-                         Path.Combine(AppContext.BaseDirectory, "Desktop.dll"), "--automation", "--settings-dir", settingsDir,
-                         "--server", "127.0.0.1", "--region-ports", $"{port},{port},{port}", "--reconnect-port", port,
-                     })
-                psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = display;
-            psi.Environment["LP_NUM_THREADS"] = "2";
-            var p = Process.Start(psi)!;
-            _ = p.StandardError.ReadToEndAsync();
-            return new Client(p);
-        }
-
-        public JsonElement Ask(string command)
-        {
-            process.StandardInput.WriteLine(command);
-            process.StandardInput.Flush();
-            var line = process.StandardOutput.ReadLineAsync();
-            Assert.True(line.Wait(Patience), $"no answer to '{command}'");
-            Assert.NotNull(line.Result);
-            var answer = JsonDocument.Parse(line.Result).RootElement.Clone();
-            Assert.True(answer.GetProperty("ok").GetBoolean(), $"'{command}' failed: {line.Result}");
-            return answer;
-        }
-
-        /// <summary>Asks again until the answer holds, for a while.</summary>
-        public void Eventually(string command, Func<JsonElement, bool> holds)
-        {
-            var deadline = DateTime.UtcNow + Patience;
-            JsonElement last;
-            do
-            {
-                last = Ask(command);
-                if (holds(last)) return;
-                Thread.Sleep(100);
-            }
-            while (DateTime.UtcNow < deadline);
-            Assert.Fail($"'{command}' still answers {last}");
-        }
-
-        public void Dispose()
-        {
-            if (!process.WaitForExit(5000)) process.Kill(entireProcessTree: true);
-            process.Dispose();
         }
     }
 }

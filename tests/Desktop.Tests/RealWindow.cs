@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Desktop.Render;
+
+namespace Desktop.Tests;
+
+/// <summary>A private Xvfb on a display number it picks itself, and xdotool / xclip run on it.</summary>
+internal sealed class VirtualDisplay : IDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+
+    private readonly Process xvfb;
+
+    private VirtualDisplay(Process xvfb, string name)
+    {
+        this.xvfb = xvfb;
+        Name = name;
+    }
+
+    public string Name { get; }
+
+    public static VirtualDisplay Start()
+    {
+        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1024x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(Patience) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            p.Kill(true);
+            throw new InvalidOperationException("Xvfb did not start");
+        }
+        return new VirtualDisplay(p, ":" + line.Result.Trim());
+    }
+
+    /// <summary>Runs a program on this display and waits for it; <paramref name="settle"/> ms let the window take the input in.</summary>
+    public void Run(string program, params string[] args) => Run(150, program, args);
+
+    public void Run(int settle, string program, params string[] args)
+    {
+        // Not redirected: xclip stays behind to serve the clipboard and would hold a pipe open.
+        var psi = new ProcessStartInfo(program) { UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Name;
+        using var p = Process.Start(psi)!;
+        Assert.True(p.WaitForExit((int)Patience.TotalMilliseconds), $"{program} hung");
+        Assert.True(p.ExitCode == 0, $"{program} {string.Join(' ', args)} failed with exit code {p.ExitCode}");
+        if (settle > 0) Thread.Sleep(settle);
+    }
+
+    /// <summary>Focuses the client's window and puts the pointer in its top left corner.</summary>
+    public void FocusClient() =>
+        Run("xdotool", "search", "--sync", "--name", "挂机", "windowfocus", "--sync", "mousemove", "--window", "%1", "20", "20");
+
+    /// <summary>Moves the pointer over the centre of a widget the client reports (its `visible` answer), in the default-sized window.</summary>
+    public void PointAt(WindowClient client, string widget)
+    {
+        var answer = client.Ask("visible " + widget);
+        var centre = answer.GetProperty("centre");
+        var view = CanvasView.Fit(540, 960);
+        var p = view.ToScreen(new System.Numerics.Vector2(centre[0].GetSingle(), centre[1].GetSingle()));
+        Run(50, "xdotool", "search", "--name", "挂机", "mousemove", "--window", "%1",
+            ((int)p.X).ToString(CultureInfo.InvariantCulture), ((int)p.Y).ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void Dispose()
+    {
+        if (!xvfb.HasExited) xvfb.Kill(entireProcessTree: true);
+        xvfb.WaitForExit(5000);
+        xvfb.Dispose();
+    }
+}
+
+/// <summary>The real client in a window, answering automation commands; safe to ask from two threads.</summary>
+internal sealed class WindowClient : IDisposable
+{
+    private readonly Process process;
+    private readonly Lock gate = new();
+
+    private WindowClient(Process process) => this.process = process;
+
+    public static WindowClient Start(string display, string settingsDir, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            StandardOutputEncoding = System.Text.Encoding.UTF8,
+            StandardInputEncoding = new System.Text.UTF8Encoding(false),
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
+        psi.ArgumentList.Add("--automation");
+        psi.ArgumentList.Add("--settings-dir");
+        psi.ArgumentList.Add(settingsDir);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["LP_NUM_THREADS"] = "2";
+        var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        return new WindowClient(p);
+    }
+
+    /// <summary>A client whose server is <paramref name="port"/> on loopback for every region and the reconnect.</summary>
+    public static WindowClient StartAgainst(string display, string settingsDir, int port)
+    {
+        var p = port.ToString(CultureInfo.InvariantCulture);
+        return Start(display, settingsDir, "--server", "127.0.0.1", "--region-ports", $"{p},{p},{p}", "--reconnect-port", p);
+    }
+
+    public JsonElement Ask(string command)
+    {
+        lock (gate)
+        {
+            process.StandardInput.WriteLine(command);
+            process.StandardInput.Flush();
+            var line = process.StandardOutput.ReadLineAsync();
+            Assert.True(line.Wait(VirtualDisplay.Patience), $"no answer to '{command}'");
+            Assert.NotNull(line.Result);
+            var answer = JsonDocument.Parse(line.Result).RootElement.Clone();
+            Assert.True(answer.GetProperty("ok").GetBoolean(), $"'{command}' failed: {line.Result}");
+            return answer;
+        }
+    }
+
+    /// <summary>Asks again until the answer holds, for a while.</summary>
+    public void Eventually(string command, Func<JsonElement, bool> holds)
+    {
+        var deadline = DateTime.UtcNow + VirtualDisplay.Patience;
+        JsonElement last;
+        do
+        {
+            last = Ask(command);
+            if (holds(last)) return;
+            Thread.Sleep(100);
+        }
+        while (DateTime.UtcNow < deadline);
+        Assert.Fail($"'{command}' still answers {last}");
+    }
+
+    public void Dispose()
+    {
+        if (!process.WaitForExit(5000)) process.Kill(entireProcessTree: true);
+        process.Dispose();
+    }
+}
