@@ -50,17 +50,32 @@ internal sealed class VirtualDisplay : IDisposable
         if (settle > 0) Thread.Sleep(settle);
     }
 
+    /// <summary>What the clipboard holds now, as a paste would get it.</summary>
+    public string Clipboard()
+    {
+        var psi = new ProcessStartInfo("xclip") { UseShellExecute = false, RedirectStandardOutput = true, StandardOutputEncoding = System.Text.Encoding.UTF8 };
+        foreach (var a in new[] { "-o", "-selection", "clipboard" }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Name;
+        using var p = Process.Start(psi)!;
+        var text = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit((int)Patience.TotalMilliseconds), "xclip hung");
+        return text;
+    }
+
     /// <summary>Focuses the client's window and puts the pointer in its top left corner.</summary>
     public void FocusClient() =>
         Run("xdotool", "search", "--sync", "--name", "挂机", "windowfocus", "--sync", "mousemove", "--window", "%1", "20", "20");
 
     /// <summary>Moves the pointer over the centre of a widget the client reports (its `visible` answer), in the default-sized window.</summary>
-    public void PointAt(WindowClient client, string widget)
+    public void PointAt(WindowClient client, string widget, float across = 0)
     {
         var answer = client.Ask("visible " + widget);
         var centre = answer.GetProperty("centre");
+        var width = answer.GetProperty("size")[0].GetSingle();
         var view = CanvasView.Fit(540, 960);
-        var p = view.ToScreen(new System.Numerics.Vector2(centre[0].GetSingle(), centre[1].GetSingle()));
+        // across: -1 the left edge, 0 the centre, 1 the right edge (a few units inside).
+        var x = centre[0].GetSingle() + across * (width / 2 - 4);
+        var p = view.ToScreen(new System.Numerics.Vector2(x, centre[1].GetSingle()));
         Run(50, "xdotool", "search", "--name", "挂机", "mousemove", "--window", "%1",
             ((int)p.X).ToString(CultureInfo.InvariantCulture), ((int)p.Y).ToString(CultureInfo.InvariantCulture));
     }

@@ -28,8 +28,6 @@ internal sealed class DrawState
 internal sealed class SceneRenderer : IDisposable
 {
     private static readonly Colour CanvasGround = Colour.FromBytes(24, 28, 36);
-    /// <summary>Placeholder grey: 4.5:1 and more on every light field ground the scenes use.</summary>
-    internal static readonly Colour Placeholder = Colour.FromBytes(100, 106, 116);
     internal static readonly Colour FieldGround = Colour.FromBytes(250, 250, 250);
     private static readonly Colour FieldEdge = Colour.FromBytes(120, 120, 120);
     private static readonly Colour SelectionGround = Colour.FromBytes(158, 196, 245);
@@ -280,7 +278,7 @@ internal sealed class SceneRenderer : IDisposable
             x1 = Math.Min(x1, innerScreen.X + innerScreen.W);
             if (x1 > x0) Raylib.DrawRectangleRec(new Rectangle(x0, lineY, x1 - x0, lineH), ToColor(SelectionGround, alpha));
         }
-        DrawText(cache, inner, innerScreen, isPlaceholder ? Placeholder : f.TextColour, alpha, null, null, shift);
+        DrawText(cache, inner, innerScreen, isPlaceholder ? f.PlaceholderColour : f.TextColour, alpha, null, null, shift);
         if (focused && state.CaretVisible)
         {
             var x = innerScreen.X + (FieldText.XOf(f, text.Fonts, f.Caret) + shift) * view.Scale;

@@ -27,8 +27,9 @@ internal sealed class PointerAndKeys : IDisposable
     private const double CaretPeriod = 1.0;
     private const double CaretOn = 0.55;
 
-    private readonly StringBuilder typed = new();
-    private readonly HashSet<KeyboardKey> pressed = [];
+    private readonly List<KeyboardKey> keys = [];
+    private readonly List<int> chars = [];
+    private int nextChar;
     private readonly List<PointerEvent> events = [];
     private readonly IPointerSource pointer;
     private bool ctrlWasDown;
@@ -196,62 +197,118 @@ internal sealed class PointerAndKeys : IDisposable
         }
     }
 
+    /// <summary>The editing keys a held key repeats.</summary>
+    private static readonly KeyboardKey[] Repeating =
+        [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Home, KeyboardKey.End];
+
     private bool Keys(Player player, Node root, double now)
     {
-        // Keys come from the window's queue of presses, not from the key states: a press and its
-        // release can both fall between two polls, and then the states never show it.
-        pressed.Clear();
+        // Keys come from the window's queue of presses, in order, not from the key states: a press
+        // and its release can both fall between two polls, and then the states never show it.
+        keys.Clear();
         int key;
-        while ((key = Raylib.GetKeyPressed()) != 0) pressed.Add((KeyboardKey)key);
-        // A modifier counts when it is down now, was pressed since the last read, or was down at the
-        // last read: a quick Ctrl+V can release Ctrl in the same read that brings the V.
-        var ctrl = Modifier(KeyboardKey.LeftControl, KeyboardKey.RightControl, ref ctrlWasDown);
-        var shift = Modifier(KeyboardKey.LeftShift, KeyboardKey.RightShift, ref shiftWasDown);
-        typed.Clear();
+        while ((key = Raylib.GetKeyPressed()) != 0) keys.Add((KeyboardKey)key);
+        chars.Clear();
         int cp;
         while ((cp = Raylib.GetCharPressed()) != 0)
-            if (!ctrl && cp >= 0x20 && cp != 0x7F && cp <= 0x10FFFF) typed.Append(char.ConvertFromUtf32(cp));
+            if (cp >= 0x20 && cp != 0x7F && cp <= 0x10FFFF) chars.Add(cp);
+        nextChar = 0;
+        // A modifier counts from its press in the queue, or from the start when it was down at the
+        // last read: a quick Ctrl+V can release Ctrl in the same read that brings the V.
+        var ctrl = ctrlWasDown;
+        var shift = shiftWasDown;
+        ctrlWasDown = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        shiftWasDown = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        var active = false;
+        foreach (var k in keys)
+        {
+            switch (k)
+            {
+                case KeyboardKey.LeftControl or KeyboardKey.RightControl: ctrl = true; continue;
+                case KeyboardKey.LeftShift or KeyboardKey.RightShift: shift = true; continue;
+            }
+            // A key that gave a character typed it (Ctrl with a letter gives none): the characters
+            // keep their place among the command keys.
+            if (TypedBy(k) is { } upTo)
+            {
+                active |= TypeChars(upTo, now);
+                continue;
+            }
+            active |= Key(player, root, k, ctrl, shift, now);
+        }
+        foreach (var k in Repeating)
+            if (Raylib.IsKeyPressedRepeat(k)) active |= Key(player, root, k, ctrl && ctrlWasDown, shiftWasDown, now);
+        active |= TypeChars(chars.Count, now); // input-method text has no keys of its own
+        return active;
+    }
 
-        if (Hit(KeyboardKey.Escape))
+    /// <summary>
+    /// The end of the run of characters that key <paramref name="k"/> typed, or null when it typed
+    /// none. A letter or digit key must find its own character (in either case); any other
+    /// printable key takes the next one.
+    /// </summary>
+    private int? TypedBy(KeyboardKey k)
+    {
+        var code = (int)k;
+        if (code < 32 || code > 96 || nextChar >= chars.Count) return null;
+        if (!char.IsAsciiLetterOrDigit((char)code)) return nextChar + 1;
+        for (var i = nextChar; i < chars.Count; i++)
+            if (chars[i] < 128 && char.ToUpperInvariant((char)chars[i]) == (char)code) return i + 1;
+        return null;
+    }
+
+    private bool TypeChars(int upTo, double now)
+    {
+        if (upTo <= nextChar) return false;
+        var text = new StringBuilder();
+        for (var i = nextChar; i < upTo; i++) text.Append(char.ConvertFromUtf32(chars[i]));
+        nextChar = upTo;
+        if (Focused is not { } f) return true;
+        Typed(f, text.ToString(), now);
+        caretSince = now;
+        return true;
+    }
+
+    /// <summary>One command key: Esc and Tab anywhere, the rest in the focused field.</summary>
+    private bool Key(Player player, Node root, KeyboardKey k, bool ctrl, bool shift, double now)
+    {
+        if (k == KeyboardKey.Escape)
         {
             Focused = null;
             if (TextEditing.EscTarget(root) is { } panel) HitTest.Tap(player, panel);
             return true;
         }
-        if (Hit(KeyboardKey.Tab))
+        if (k == KeyboardKey.Tab)
         {
             SetFocus(TextEditing.NextField(root, Focused));
             return true;
         }
-        if (Focused is not { } f) return typed.Length > 0;
-        var active = false;
-        if (typed.Length > 0) { Typed(f, typed.ToString(), now); active = true; }
-        if (ctrl && Hit(KeyboardKey.A)) { TextEditing.SelectAll(f); active = true; }
-        if (ctrl && (Hit(KeyboardKey.C) || Hit(KeyboardKey.Insert)) && TextEditing.Copy(f) is { } copied) Raylib.SetClipboardText(copied);
-        if (ctrl && Hit(KeyboardKey.X))
+        if (Focused is not { } f) return false;
+        switch (k)
         {
-            if (TextEditing.Cut(f) is { } cut) Raylib.SetClipboardText(cut);
-            active = true;
+            case KeyboardKey.A when ctrl: TextEditing.SelectAll(f); break;
+            case KeyboardKey.C or KeyboardKey.Insert when ctrl:
+                if (TextEditing.Copy(f) is { } copied) Raylib.SetClipboardText(copied);
+                return false;
+            case KeyboardKey.X when ctrl:
+                if (TextEditing.Cut(f) is { } cut) Raylib.SetClipboardText(cut);
+                break;
+            case KeyboardKey.V when ctrl:
+            case KeyboardKey.Insert when shift:
+                var clip = Raylib.GetClipboardText_();
+                if (!string.IsNullOrEmpty(clip)) Typed(f, clip, now);
+                break;
+            case KeyboardKey.Backspace: TextEditing.Backspace(f); break;
+            case KeyboardKey.Delete: TextEditing.Delete(f); break;
+            case KeyboardKey.Left: TextEditing.Left(f, shift); break;
+            case KeyboardKey.Right: TextEditing.Right(f, shift); break;
+            case KeyboardKey.Home: TextEditing.Home(f, shift); break;
+            case KeyboardKey.End: TextEditing.End(f, shift); break;
+            case KeyboardKey.Enter or KeyboardKey.KpEnter: Enter(player, root, f); break;
+            default: return false;
         }
-        if ((ctrl && Hit(KeyboardKey.V)) || (shift && Hit(KeyboardKey.Insert)))
-        {
-            var clip = Raylib.GetClipboardText_();
-            if (!string.IsNullOrEmpty(clip)) Typed(f, clip, now);
-            active = true;
-        }
-        if (Hit(KeyboardKey.Backspace)) { TextEditing.Backspace(f); active = true; }
-        if (Hit(KeyboardKey.Delete)) { TextEditing.Delete(f); active = true; }
-        if (Hit(KeyboardKey.Left)) { TextEditing.Left(f, shift); active = true; }
-        if (Hit(KeyboardKey.Right)) { TextEditing.Right(f, shift); active = true; }
-        if (Hit(KeyboardKey.Home)) { TextEditing.Home(f, shift); active = true; }
-        if (Hit(KeyboardKey.End)) { TextEditing.End(f, shift); active = true; }
-        if (Hit(KeyboardKey.Enter) || Hit(KeyboardKey.KpEnter))
-        {
-            Enter(player, root, f);
-            active = true;
-        }
-        if (active) caretSince = now;
-        return active;
+        caretSince = now;
+        return true;
     }
 
     private void Typed(InputField f, string text, double now)
@@ -273,16 +330,6 @@ internal sealed class PointerAndKeys : IDisposable
         Focused = null;
         if (press is not null) HitTest.Tap(player, press.Node);
     }
-
-    private bool Modifier(KeyboardKey left, KeyboardKey right, ref bool wasDown)
-    {
-        var now = Raylib.IsKeyDown(left) || Raylib.IsKeyDown(right);
-        var counts = now || wasDown || pressed.Contains(left) || pressed.Contains(right);
-        wasDown = now;
-        return counts;
-    }
-
-    private bool Hit(KeyboardKey k) => pressed.Contains(k) || Raylib.IsKeyPressedRepeat(k);
 
     public void Dispose() => pointer.Dispose();
 }

@@ -40,6 +40,9 @@ public sealed class InputField : Component
 
     public Colour TextColour { get; set; } = Colour.Black;
 
+    /// <summary>The placeholder's grey: 4.5:1 and more on the light grounds fields are drawn on.</summary>
+    public Colour PlaceholderColour { get; set; } = Colour.FromBytes(96, 102, 112);
+
     /// <summary>Caret index into <see cref="Text"/>, kept in range. Setting it leaves nothing selected.</summary>
     public int Caret { get => caret; set => Select(value, value); }
 

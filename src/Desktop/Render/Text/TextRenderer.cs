@@ -66,10 +66,11 @@ internal sealed class TextRenderer(FontChain fonts) : IDisposable
             var g = glyphs[i];
             var colour = g.Run < text.RunColours.Count && text.RunColours[g.Run] is { } rc ? rc : labelColour;
             float x0 = 0, y0 = 0, w = 0, h = 0;
-            if (Atlas(g.Font, bucket).TryGet(g.Codepoint, out var e) && e.Page >= 0)
+            var atlas = Atlas(g.Font, bucket);
+            if (atlas.TryGet(g.Codepoint, out var e) && e.Page >= 0)
             {
                 var sx = MathF.Round(screenTopLeft.X + (g.X + shiftX + e.OffsetX * k) * s);
-                var sy = MathF.Round(screenTopLeft.Y + (g.Y + e.OffsetY * k) * s);
+                var sy = MathF.Round(screenTopLeft.Y + (g.Y + (e.OffsetY - atlas.Lift) * k) * s);
                 x0 = canvasTopLeft.X + (sx - screenTopLeft.X) / s;
                 y0 = canvasTopLeft.Y - (sy - screenTopLeft.Y) / s;
                 w = e.Source.Width * k;
