@@ -33,7 +33,7 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Colour SelectionGround = Colour.FromBytes(158, 196, 245);
     internal static readonly Colour LimitColour = Colour.FromBytes(200, 30, 30);
 
-    /// <summary>The marker of a selected button (tab, region, filter): an outline and a bar along its foot.</summary>
+    /// <summary>The marker of a selected button (tab, region, filter): a gold outline.</summary>
     internal static readonly Colour SelectedMark = Colour.FromBytes(255, 214, 107);
     private const float FieldPadding = FieldText.Padding;
 
@@ -122,22 +122,19 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// A selected button keeps the colours the game gave it and gets this mark besides: a gold
-    /// outline just outside its edge and a gold bar along its foot, the same for every group.
+    /// outline just outside its edge, the same for every group (regions, tabs, filters).
     /// </summary>
     private void DrawSelected(Node n, (float X, float Y, float W, float H) r, float alpha)
     {
         var colour = ToColor(SelectedMark, alpha);
-        var thick = Math.Max(2f, 3f * view.Scale);
-        var gap = thick;
-        var ring = new Rectangle(r.X - gap, r.Y - gap, r.W + 2 * gap, r.H + 2 * gap);
+        var thick = Math.Max(2f, 4f * view.Scale);
+        var gap = Math.Max(1f, 2f * view.Scale);
+        var ring = new Rectangle(r.X - gap - thick, r.Y - gap - thick, r.W + 2 * (gap + thick), r.H + 2 * (gap + thick));
         var radius = n.GetComponent<Image>()?.CornerRadius ?? 0f;
         if (radius > 0)
-            Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(radius * view.Scale + gap, ring), 8, thick, colour);
+            Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(radius * view.Scale + gap + thick, ring), 8, thick, colour);
         else
             Raylib.DrawRectangleLinesEx(ring, thick, colour);
-        var bar = Math.Max(3f, 5f * view.Scale);
-        var inset = Math.Max(radius * view.Scale, r.W * 0.2f);
-        Raylib.DrawRectangleRec(new Rectangle(r.X + inset, r.Y + r.H - bar - thick, r.W - 2 * inset, bar), colour);
     }
 
     private void DrawChildren(Node n, float alpha, DrawState state)
