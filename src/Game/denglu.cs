@@ -35,6 +35,11 @@ public partial class denglu : Behaviour
         Notice = Add(new NoticePart(this));
         Account = Add(new AccountPart(this));
         AccountSettings = Add(new AccountSettingsPart(this));
+        LogPanel = Add(new LogPart(this));
+        Battle = Add(new BattlePart(this, LogPanel));
+        Map = Add(new MapPart(this));
+        Cave = Add(new CavePart(this, LogPanel));
+        Boss = Add(new BossPart(this));
     }
 
     public GameConfig Config { get; }
@@ -44,6 +49,16 @@ public partial class denglu : Behaviour
     internal AccountPart Account { get; }
 
     internal AccountSettingsPart AccountSettings { get; }
+
+    internal LogPart LogPanel { get; }
+
+    internal BattlePart Battle { get; }
+
+    internal MapPart Map { get; }
+
+    internal CavePart Cave { get; }
+
+    internal BossPart Boss { get; }
 
     // Earliest step: the error reporter and the main thread's id (ui).
     protected override void Awake() => StartOfLife();
