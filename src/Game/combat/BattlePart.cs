@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Widgets;
 
 namespace Game;
@@ -170,14 +169,7 @@ internal sealed class BattlePart : IPart
         });
     }
 
-    // At least n fields after the kind, or the message is dropped.
-    private bool Has(string[] f, int n)
-    {
-        if (f.Length > n) return true;
-        Drop(f, $"needs {n} field(s)");
-        return false;
-    }
+    private bool Has(string[] f, int n) => Inbound.Has(d, f, n);
 
-    private void Drop(string[] f, string why) =>
-        d.Player.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"dropped '{f[0]}' from the server: {why}"));
+    private void Drop(string[] f, string why) => Inbound.Drop(d, f[0], why);
 }

@@ -50,10 +50,5 @@ internal sealed class BossPart : IPart
     /// <summary>Dungeon opener: the battles left.</summary>
     public void get_huoqu() => d.SendMessage("get_huoqu|" + globe.sjs + "|" + globe.szzz);
 
-    private bool Has(string[] f, int n)
-    {
-        if (f.Length > n) return true;
-        d.Player.Log.Warning($"dropped '{f[0]}' from the server: needs {n} field(s)");
-        return false;
-    }
+    private bool Has(string[] f, int n) => Inbound.Has(d, f, n);
 }

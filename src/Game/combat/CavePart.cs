@@ -152,7 +152,7 @@ internal sealed class CavePart : IPart
         denglu.SetRowText(d.arry_button[slot], 0, name);
     }
 
-    private void Drop(string kind, string why) => d.Player.Log.Warning($"dropped '{kind}' from the server: {why}");
+    private void Drop(string kind, string why) => Inbound.Drop(d, kind, why);
 
     private static string Int(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

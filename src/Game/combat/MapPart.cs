@@ -32,7 +32,7 @@ internal sealed class MapPart : IPart
         {
             if (f.Length < 2 || !RecordRow.TryInt(f[1], out var index) || (uint)index >= (uint)ditu_sz.Length)
             {
-                d.Player.Log.Warning("dropped 'ditu_change' from the server: the map index is not 0 to 29");
+                Inbound.Drop(d, "ditu_change", "the map index is not 0 to 29");
                 return;
             }
             d.arry_text[MapLabelSlot].Text = ditu_sz[index];

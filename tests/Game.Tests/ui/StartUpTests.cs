@@ -108,7 +108,8 @@ public sealed class StartUpTests
         var c = s.Controller;
         var (shown, text) = s.Report;
         Assert.True(shown);
-        Assert.Contains("ConnectToServer", text, StringComparison.Ordinal);
+        // The connect itself, not its one-line caller, which the JIT may inline once it is hot.
+        Assert.Contains("denglu.Connect(", text, StringComparison.Ordinal);
 
         // Step 14 did not run: the scene's visibility stands.
         Assert.True(Shown(c.arry_button[23]));
