@@ -35,6 +35,10 @@ public partial class denglu : Behaviour
         Notice = Add(new NoticePart(this));
         Account = Add(new AccountPart(this));
         AccountSettings = Add(new AccountSettingsPart(this));
+        Dialog = Add(new ConfirmDialogPart(this));
+        Attributes = Add(new AttributesPart(this, Dialog));
+        Skins = Add(new SkinsPart(this));
+        Artifacts = Add(new ArtifactsPart(this));
     }
 
     public GameConfig Config { get; }
@@ -44,6 +48,14 @@ public partial class denglu : Behaviour
     internal AccountPart Account { get; }
 
     internal AccountSettingsPart AccountSettings { get; }
+
+    internal ConfirmDialogPart Dialog { get; }
+
+    internal AttributesPart Attributes { get; }
+
+    internal SkinsPart Skins { get; }
+
+    internal ArtifactsPart Artifacts { get; }
 
     // Earliest step: the error reporter and the main thread's id (ui).
     protected override void Awake() => StartOfLife();
