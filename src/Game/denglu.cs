@@ -36,6 +36,9 @@ public partial class denglu : Behaviour
         Account = Add(new AccountPart(this));
         AccountSettings = Add(new AccountSettingsPart(this));
         Dialog = Add(new ConfirmDialogPart(this));
+        Equipment = Add(new EquipmentPart(this));
+        EquipmentOps = Add(new EquipmentOpsPart(this, Equipment, Dialog));
+        Bag = Add(new BagPart(this));
         Attributes = Add(new AttributesPart(this, Dialog));
         Skins = Add(new SkinsPart(this));
         Artifacts = Add(new ArtifactsPart(this));
@@ -50,6 +53,12 @@ public partial class denglu : Behaviour
     internal AccountSettingsPart AccountSettings { get; }
 
     internal ConfirmDialogPart Dialog { get; }
+
+    internal EquipmentPart Equipment { get; }
+
+    internal EquipmentOpsPart EquipmentOps { get; }
+
+    internal BagPart Bag { get; }
 
     internal AttributesPart Attributes { get; }
 

@@ -60,14 +60,14 @@ internal sealed class ArtifactsPart : IPart
     public void get_shenqi_xq(int i)
     {
         int_shenqi = i;
-        d.SendRequest("get_shenqi_xq|" + Num(i));
+        d.SendRequest("get_shenqi_xq", Num(i));
     }
 
     /// <summary>The make button.</summary>
-    public void shenqi_hc() => d.SendRequest("shenqi_hc|" + Num(int_shenqi));
+    public void shenqi_hc() => d.SendRequest("shenqi_hc", Num(int_shenqi));
 
     /// <summary>Dungeon fight <paramref name="n"/> (0, 1 or 2) for the chosen artifact.</summary>
-    public void shenqi_bat(int n) => d.SendRequest("shenqi_bat|" + Num(int_shenqi) + "|" + Num(n));
+    public void shenqi_bat(int n) => d.SendRequest("shenqi_bat", Num(int_shenqi), Num(n));
 
     // Thirty counts or none: a short list changes no button.
     private void OnCounts(string[] f)

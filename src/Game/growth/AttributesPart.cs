@@ -18,6 +18,7 @@ internal sealed class AttributesPart : IPart
     internal const int OpenerSlot = 39;
     internal const int SwitchSlot = 38;
     internal const int ResetOpenerSlot = 40;
+    internal const int ResetMode = 3;
     internal const int LinesImageSlot = 6;
     internal const int BonusOpenerSlot = 78;
     internal const int BonusRaiseSlot = 42;
@@ -46,17 +47,13 @@ internal sealed class AttributesPart : IPart
     public AttributesPart(denglu d, ConfirmDialogPart dialog)
     {
         this.d = d;
-        for (var a = 0; a < AddOpenerSlots.Length; a++)
-        {
-            var attr = a;
-            dialog.Add(a, AddOpenerSlots[a], () => AddPoints(attr));
-        }
-        dialog.Add(3, ResetOpenerSlot, Reset);
+        for (var a = 0; a < AddOpenerSlots.Length; a++) dialog.AddMode(a, AddPoints(a));
+        dialog.AddMode(ResetMode, Reset());
         d.On("get_shuxing", f => ShowLines(f, 0));
         d.On("get_chongwu", f => ShowLines(f, 1));
         d.On("chongzhi", _ =>
         {
-            d.Pane_dis(d.arry_button[ConfirmDialogPart.DialogSlot], 0);
+            d.Pane_dis(d.arry_button[ConfirmDialogPart.PanelSlot], 0);
             d.text_dis_f(ResetDoneText);
         });
         d.On("get_add_sanwei", OnBonus);
@@ -69,10 +66,19 @@ internal sealed class AttributesPart : IPart
     /// <summary>The bonus chosen in the bonus panel, 0 or 1.</summary>
     public int sanweia_int;
 
+    // Whose attributes the open dialog was opened for.
+    private int dialogShuxing;
+
     public void Bind()
     {
         d.arry_button[OpenerSlot].AddListener(get_shuxing);
         d.arry_button[SwitchSlot].AddListener(qiehuan_shuxing);
+        for (var a = 0; a < AddOpenerSlots.Length; a++)
+        {
+            var mode = a;
+            d.arry_button[AddOpenerSlots[a]].AddListener(() => d.xinxi_peizhi(mode));
+        }
+        d.arry_button[ResetOpenerSlot].AddListener(() => d.xinxi_peizhi(ResetMode));
         d.arry_button2[BonusOpenerSlot].AddListener(() => get_add_sanwei(0));
         for (var i = 0; i < BonusChoiceSlots.Length; i++)
         {
@@ -86,7 +92,7 @@ internal sealed class AttributesPart : IPart
     public void get_shuxing() => d.SendRequest("get_shuxing");
 
     /// <summary>The switch: the panel changes with the next attribute reply.</summary>
-    public void qiehuan_shuxing() => d.SendRequest("qiehuan_shuxing|");
+    public void qiehuan_shuxing() => d.SendRequest("qiehuan_shuxing", "");
 
     /// <summary>Bonus choice <paramref name="n"/> (0 or 1), marked and asked for; the opener asks for 0.</summary>
     public void get_add_sanwei(int n)
@@ -95,44 +101,44 @@ internal sealed class AttributesPart : IPart
         d.heibai(d.arry_button2[BonusChoiceSlots[1 - n]], 1);
         // The raise button acts on the choice marked, also after the panel was reopened.
         sanweia_int = n;
-        d.SendRequest("get_add_sanwei|" + Num(n));
+        d.SendRequest("get_add_sanwei", Num(n));
     }
 
     /// <summary>The raise button of the bonus panel.</summary>
-    public void send_tisheng() => d.SendRequest("send_tisheng|" + Num(sanweia_int));
+    public void send_tisheng() => d.SendRequest("send_tisheng", Num(sanweia_int));
 
     private static string Who(int shuxing) => shuxing == 1 ? "宠物" : "角色";
 
-    // The wearer is taken as the dialog opens: the points go to whoever the title names.
-    private DialogAction AddPoints(int attr)
+    // The wearer is taken as the dialog opens: the points go to whoever the title names, even
+    // when the other's attributes arrive while the dialog is up.
+    private DialogMode AddPoints(int attr)
     {
-        var shuxing = int_shuxing;
-        var who = Who(shuxing);
         var (title, body) = attr switch
         {
-            0 => ("增加" + who + "力量", "消增加一点力量可以获得4点攻击和1点暴击2点暴伤."),
-            1 => ("增加" + who + "身法", "消增加一点身法可以增加100血量和2点防御."),
-            _ => ("增加" + who + "智力", "增加一点智慧可以增加8点法伤."),
+            0 => ("力量", "消增加一点力量可以获得4点攻击和1点暴击2点暴伤."),
+            1 => ("身法", "消增加一点身法可以增加100血量和2点防御."),
+            _ => ("智力", "增加一点智慧可以增加8点法伤."),
         };
-        return new DialogAction(title, body, true, amount =>
+        return new DialogMode(() => "增加" + Who(dialogShuxing) + title, () => body, () =>
         {
+            var amount = d.InputField[ConfirmDialogPart.AmountSlot].Text;
             if (amount.Length == 0)
             {
                 d.text_dis_f(EmptyAmountText);
                 return;
             }
             if (d.TextRefused(amount)) return;
-            d.SendRequest((shuxing == 1 ? "chongwu_add|" : "shiyong_guoshi|") + Num(attr) + "|" + amount);
-        });
+            d.SendRequest(dialogShuxing == 1 ? "chongwu_add" : "shiyong_guoshi", Num(attr), amount);
+        }, Amount: true, Opening: TakeWearer);
     }
 
-    private DialogAction Reset()
-    {
-        var shuxing = int_shuxing;
-        var who = Who(shuxing);
-        return new DialogAction("重置" + who + "加点", "重置" + who + "的力量,身法,智力为0,可以重新加点.", false,
-            _ => d.SendRequest("chongzhgi|" + Num(shuxing)));
-    }
+    private DialogMode Reset() => new(
+        () => "重置" + Who(dialogShuxing) + "加点",
+        () => "重置" + Who(dialogShuxing) + "的力量,身法,智力为0,可以重新加点.",
+        () => d.SendRequest("chongzhgi", Num(dialogShuxing)),
+        Opening: TakeWearer);
+
+    private void TakeWearer() => dialogShuxing = int_shuxing;
 
     // Eighteen fields: lines 0 to 13 from fields 1 to 14, the hint on line 14, lines 15 to 18 from
     // fields 15 to 18. A reply of another length writes the lines it has fields for and ignores

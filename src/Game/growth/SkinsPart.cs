@@ -127,16 +127,16 @@ internal sealed class SkinsPart : IPart
     public void BindRows() => denglu.BindRowTaps(d.list_button_pifu, pifu_dianji);
 
     /// <summary>Opening the skins panel asks for the list.</summary>
-    public void get_pifu() => d.SendRequest("get_pifu|");
+    public void get_pifu() => d.SendRequest("get_pifu", "");
 
-    public void pifu_zhizuo() => d.SendRequest("pifu_zhizuo|");
+    public void pifu_zhizuo() => d.SendRequest("pifu_zhizuo", "");
 
     /// <summary>Skin button <paramref name="i"/>: chooses it, and asks for its details when there is a skin.</summary>
     public void pifu_dianji(int i)
     {
         int_pifu = i;
         chosenId = (uint)i < (uint)list_pifu.Count ? list_pifu[i].id : null;
-        if (chosenId is { } id) d.SendRequest("pifu_dianji|" + Num(id));
+        if (chosenId is { } id) d.SendRequest("pifu_dianji", Num(id));
     }
 
     public void pifu_cname()
@@ -150,24 +150,24 @@ internal sealed class SkinsPart : IPart
         }
         if (d.NameRefused(name)) return;
         renamedId = id;
-        d.SendRequest("pifu_cname|" + Num(id) + "|" + name);
+        d.SendRequest("pifu_cname", Num(id), name);
     }
 
     /// <summary>Wear button <paramref name="n"/> (0 or 1).</summary>
     public void pifu_chuanxie(int n)
     {
-        if (Chosen(out var id)) d.SendRequest("pifu_chuanxie|" + Num(id) + "|" + Num(n));
+        if (Chosen(out var id)) d.SendRequest("pifu_chuanxie", Num(id), Num(n));
     }
 
     public void pifu_shuaxin()
     {
-        if (Chosen(out var id)) d.SendRequest("pifu_shuaxin|" + Num(id));
+        if (Chosen(out var id)) d.SendRequest("pifu_shuaxin", Num(id));
     }
 
     /// <summary>The devour button asks which skins can be devoured.</summary>
     public void pifu_tunshi()
     {
-        if (Chosen(out var id)) d.SendRequest("pifu_tunshi|" + Num(id));
+        if (Chosen(out var id)) d.SendRequest("pifu_tunshi", Num(id));
     }
 
     /// <summary>Give-up button of attribute <paramref name="attr"/> asks for that attribute's entries.</summary>
@@ -175,7 +175,7 @@ internal sealed class SkinsPart : IPart
     {
         if (!Chosen(out var id)) return;
         int_fangqi = attr;
-        d.SendRequest("fangqi_get|" + Num(id) + "|" + Num(attr));
+        d.SendRequest("fangqi_get", Num(id), Num(attr));
     }
 
     /// <summary>Redraws the twenty skin buttons from the list.</summary>
@@ -248,7 +248,7 @@ internal sealed class SkinsPart : IPart
             var other = offer.id;
             var row = d.MakeRow(d.arry_image[DevourTemplateSlot], DevourContainer, list_image_pf_tunshi, _ =>
             {
-                if (Exists(skinId)) d.SendRequest("tunshi_send|" + Num(skinId!.Value) + "|" + Num(other));
+                if (Exists(skinId)) d.SendRequest("tunshi_send", Num(skinId!.Value), Num(other));
             });
             var label = denglu.RowLabel(row, 0);
             label.Plain = true;
@@ -272,7 +272,7 @@ internal sealed class SkinsPart : IPart
                 var entry = k;
                 var row = d.MakeRow(d.arry_image[GiveUpTemplateSlot], GiveUpContainer, list_image_fangqi, _ =>
                 {
-                    if (Exists(skinId)) d.SendRequest("fangqi_send|" + Num(skinId!.Value) + "|" + Num(attr) + "|" + Num(entry));
+                    if (Exists(skinId)) d.SendRequest("fangqi_send", Num(skinId!.Value), Num(attr), Num(entry));
                 });
                 denglu.SetRowText(row, 0, globe.cha_biao(GiveUpCaptions, attr) + values[k]);
             }

@@ -64,6 +64,8 @@ public partial class denglu
     }
 
     /// <summary>Opens a connection to the selected region's port and starts the receive thread.</summary>
+    // Never inlined: a failed connect's report must name it, however often it has run before.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public void ConnectToServer() => Connect(qu_sz[xuanqu_int]);
 
     /// <summary>Reconnects to the reconnect port and sends the re-login request.</summary>

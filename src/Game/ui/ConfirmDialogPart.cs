@@ -1,71 +1,61 @@
 namespace Game;
 
-/// <summary>What the confirmation dialog shows for one action, and what its confirm button does.</summary>
-/// <param name="Title">The dialog's title.</param>
-/// <param name="Body">The dialog's body text.</param>
-/// <param name="TakesAmount">Whether the amount input is shown.</param>
-/// <param name="Confirm">Runs on the confirm button with the amount input's text; the dialog then closes.</param>
-internal sealed record DialogAction(string Title, string Body, bool TakesAmount, Action<string> Confirm);
+/// <summary>
+/// One action the confirmation dialog can stand for. <paramref name="Opening"/> runs first when the
+/// dialog opens (to capture what the action will need at confirm time); the texts are read then too.
+/// </summary>
+internal sealed record DialogMode(Func<string> Title, Func<string> Body, Action Confirm, bool Amount = false, Action? Opening = null);
 
 /// <summary>
-/// The confirmation dialog that several features share, keyed by <c>xinxi_int</c>: each feature
-/// adds its modes with the opener that opens them. A mode is asked for its texts and its confirm
-/// action when the dialog opens, so the confirm does what the player read, even when the state
-/// that chose the texts changes while the dialog is up.
+/// The confirmation dialog shared by several features, keyed by <c>xinxi_int</c>. Each feature adds
+/// its own actions to the mode table; the dialog only opens, confirms and closes. Main thread only.
 /// </summary>
 internal sealed class ConfirmDialogPart(denglu d) : IPart
 {
-    internal const int DialogSlot = 41;
+    internal const int PanelSlot = 41;
     internal const int ConfirmSlot = 42;
     internal const int TitleSlot = 11;
     internal const int BodySlot = 14;
     internal const int AmountSlot = 20;
 
-    private readonly Dictionary<int, (Func<DialogAction> Open, int Opener)> modes = [];
+    private readonly Dictionary<int, DialogMode> modes = [];
 
-    // What the open dialog stands for; null before the first opening.
-    private DialogAction? shown;
-
-    /// <summary>Mode <paramref name="mode"/>, opened by <c>arry_button</c> slot <paramref name="opener"/>.</summary>
-    public void Add(int mode, int opener, Func<DialogAction> open)
+    /// <summary>Adds action <paramref name="a"/> to the table; each action has one owner.</summary>
+    public void AddMode(int a, DialogMode mode)
     {
-        ArgumentNullException.ThrowIfNull(open);
-        modes.Add(mode, (open, opener));
+        ArgumentNullException.ThrowIfNull(mode);
+        if (!modes.TryAdd(a, mode))
+            throw new InvalidOperationException($"dialog action {a} already has an owner");
     }
 
-    public void Bind()
-    {
-        foreach (var (mode, (_, opener)) in modes)
-            d.arry_button[opener].AddListener(() => xinxi_peizhi(mode));
-        d.arry_button[ConfirmSlot].AddListener(queding);
-    }
+    public void Bind() => d.arry_button[ConfirmSlot].AddListener(xinxi_queren);
 
-    /// <summary>Opens the dialog for action <paramref name="a"/>.</summary>
+    /// <summary>Opens the dialog for action <paramref name="a"/>: its texts, and the amount input only if it asks for one.</summary>
     public void xinxi_peizhi(int a)
     {
-        if (!modes.TryGetValue(a, out var mode)) return;
-        var action = mode.Open();
+        var mode = Mode(a);
         d.Pane_input_dis(d.InputField[AmountSlot], 0);
         d.xinxi_int = a;
-        shown = action;
-        if (action.TakesAmount) d.Pane_input_dis(d.InputField[AmountSlot], 1);
-        d.arry_text[TitleSlot].Text = action.Title;
-        d.arry_text[BodySlot].Text = action.Body;
-        d.Pane_dis(d.arry_button[DialogSlot], 1);
+        mode.Opening?.Invoke();
+        if (mode.Amount) d.Pane_input_dis(d.InputField[AmountSlot], 1);
+        d.arry_text[TitleSlot].Text = mode.Title();
+        d.arry_text[BodySlot].Text = mode.Body();
+        d.Pane_dis(d.arry_button[PanelSlot], 1);
     }
 
-    /// <summary>The confirm button: the action the dialog was opened for, then the dialog closes.</summary>
-    public void queding()
+    /// <summary>The confirm button: the current action, then the dialog closes whatever the action did.</summary>
+    public void xinxi_queren()
     {
-        // Never opened: the mode as it stands now.
-        var action = shown ?? (modes.TryGetValue(d.xinxi_int, out var mode) ? mode.Open() : null);
         try
         {
-            action?.Confirm(d.InputField[AmountSlot].Text);
+            if (modes.TryGetValue(d.xinxi_int, out var mode)) mode.Confirm();
         }
         finally
         {
-            d.Pane_dis(d.arry_button[DialogSlot], 0);
+            d.Pane_dis(d.arry_button[PanelSlot], 0);
         }
     }
+
+    private DialogMode Mode(int a) =>
+        modes.TryGetValue(a, out var mode) ? mode : throw new InvalidOperationException($"dialog action {a} has no owner");
 }

@@ -29,6 +29,7 @@ internal sealed class MainScene : IDisposable
     public const int ImageButtonsIn22 = 4;
 
     private readonly TcpListener? listener;
+    private readonly Socket? closedPort;
 
     public MainScene(bool serverUp = true, Action<MemorySettingsStore>? settings = null)
     {
@@ -41,11 +42,11 @@ internal sealed class MainScene : IDisposable
         }
         else
         {
-            // A port nobody listens on: bind, read it, let it go.
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
+            // A port that refuses: bound but not listening, and held for the scene's life, so no
+            // other test's server can take it in the meantime.
+            closedPort = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            closedPort.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            port = ((IPEndPoint)closedPort.LocalEndPoint!).Port;
         }
         Config = new GameConfig
         {
@@ -100,6 +101,7 @@ internal sealed class MainScene : IDisposable
     {
         Controller.CloseConnection();
         listener?.Stop();
+        closedPort?.Dispose();
     }
 
     private SceneData Build()
@@ -122,6 +124,12 @@ internal sealed class MainScene : IDisposable
         toast.LocalPosition = new Vector2(0, 80);
         toast.AddChild(new Node("text")).AddComponent(new Label());
         c.fuqinC_sz[0].Layout = ContainerLayout.None;
+
+        // Worn slots and the equipment row template hold three images and up to four labels; the
+        // details card holds fifteen stat labels.
+        for (var w = 73; w <= 77; w++) Extend(c.arry_button[w].Node, images: 2, labels: 1);
+        Extend(c.arry_button[51].Node, images: 2, labels: 2);
+        Extend(c.arry_image[12].Node, images: 0, labels: 15);
 
         for (var i = 0; i < ImageButtonsIn13; i++) MakeButton(c.arry_image[13].Node.AddChild(new Node($"quality{i}")));
         for (var i = 0; i < ImageButtonsIn22; i++) MakeButton(c.arry_image[22].Node.AddChild(new Node($"sub{i}")));
@@ -148,6 +156,12 @@ internal sealed class MainScene : IDisposable
     }
 
     private static Label MakeLabel(Node n) => n.AddComponent(new Label());
+
+    private static void Extend(Node n, int images, int labels)
+    {
+        for (var i = 0; i < images; i++) n.AddChild(new Node($"image{i}")).AddComponent(new Image());
+        for (var i = 0; i < labels; i++) n.AddChild(new Node($"label{i}")).AddComponent(new Label());
+    }
 
     internal static Button MakeButton(Node n)
     {
