@@ -1,23 +1,22 @@
 using Game;
-using Game.Tests.Ui;
 
 namespace Game.Tests.Account;
 
 /// <summary>The account flows driven through automation as a player would: pointer taps where the widgets are.</summary>
-[Collection(MainScene.Collection)]
+[Collection(MainRig.Collection)]
 public sealed class AutomationTests
 {
-    private static bool Shown(AccountRig rig, string widget) => rig.Do("visible " + widget).GetProperty("shown").GetBoolean();
+    private static bool Shown(MainRig rig, string widget) => rig.Do("visible " + widget).GetProperty("shown").GetBoolean();
 
-    private static bool Reported(AccountRig rig) => rig.Do("report").GetProperty("shown").GetBoolean();
+    private static bool Reported(MainRig rig) => rig.Do("report").GetProperty("shown").GetBoolean();
 
-    private static string[] Toasts(AccountRig rig) =>
+    private static string[] Toasts(MainRig rig) =>
         [.. rig.Do("toasts").GetProperty("texts").EnumerateArray().Select(t => t.GetString()!)];
 
     // The in-game privacy notice lies over the login panel until it is acknowledged.
-    private static AccountRig Started()
+    private static MainRig Started()
     {
-        var rig = new AccountRig();
+        var rig = new MainRig();
         rig.TapAt("arry_button 49");
         return rig;
     }
@@ -88,7 +87,7 @@ public sealed class AutomationTests
     [Fact]
     public void A_player_whose_server_was_down_reconnects_once_it_is_up_and_logs_in()
     {
-        using var rig = new AccountRig(region2Up: false);
+        using var rig = new MainRig(serverUp: false);
         Assert.True(Reported(rig));
         Assert.Contains("ConnectToServer", rig.Do("report").GetProperty("text").GetString(), StringComparison.Ordinal);
 
