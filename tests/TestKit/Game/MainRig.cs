@@ -28,7 +28,9 @@ public sealed class MainRig : IDisposable
     /// <param name="serverUp">Region 2 listens; without it the start-up connect fails.</param>
     /// <param name="settings">Device keys stored before the start.</param>
     /// <param name="credentials">Secrets stored before the start.</param>
-    public MainRig(bool serverUp = true, Action<MemorySettingsStore>? settings = null, Action<ICredentialStore>? credentials = null)
+    /// <param name="config">Changes to the deployment settings the client is made with.</param>
+    public MainRig(bool serverUp = true, Action<MemorySettingsStore>? settings = null, Action<ICredentialStore>? credentials = null,
+                   Action<GameConfig>? config = null)
     {
         globe.Reset();
         regions = [new(up: false), new(up: false), new(up: serverUp)];
@@ -41,6 +43,7 @@ public sealed class MainRig : IDisposable
             ReconnectPort = reconnect.Port,
             ConnectTimeoutMs = 2000,
         };
+        config?.Invoke(Config);
         var sprites = GameFiles.Sprites();
         Player = TestPlayer.Create(GameFiles.Scenes(Config, sprites), Settings, Credentials, Platform, sprites);
         // The start-up sequence, the connect among it, runs as the scene loads.
@@ -112,6 +115,23 @@ public sealed class MainRig : IDisposable
 
     /// <summary>A pointer tap where the widget is on screen; it must land on that widget.</summary>
     public void TapAt(string widget) => Assert.Equal(widget, Do("tap " + widget).GetProperty("hit").GetString());
+
+    /// <summary>A direct press of a widget, wherever it is on screen.</summary>
+    public void Press(string widget) => Do("press " + widget);
+
+    /// <summary>The widget and every panel above it are shown.</summary>
+    public bool Shown(string widget) => Do("visible " + widget).GetProperty("shown").GetBoolean();
+
+    /// <summary>Label <paramref name="n"/> of the widget's hierarchy.</summary>
+    public string Text(string widget, int n = 0) => Do($"text {widget} {n}").GetProperty("text").GetString()!;
+
+    /// <summary>Label <paramref name="n"/> of row <paramref name="row"/> in container <paramref name="container"/>.</summary>
+    public string RowText(int container, int row, int n) => Do($"row-text {container} {row} {n}").GetProperty("text").GetString()!;
+
+    public int Rows(int container) => Do("rows " + container).GetProperty("count").GetInt32();
+
+    /// <summary>The error report screen is up, as automation sees it.</summary>
+    public bool Reported => Do("report").GetProperty("shown").GetBoolean();
 
     /// <summary>Exactly these bytes arrive next, and nothing after them for a moment.</summary>
     public void Expect(string wire)
