@@ -5,9 +5,10 @@ using Engine.Widgets;
 namespace Game;
 
 /// <summary>
-/// The main scene's controller: the connection, the dispatcher, every panel and one method per
-/// player action. Each feature folder holds a part of this class with its actions, handlers and
-/// the registration of its message kinds.
+/// The main scene's controller and the facade of its features: the widget arrays, the
+/// connection and dispatcher, the state several features share, the panel primitives, and one
+/// forwarding member per player action. Each feature is a part of its own (see <see cref="IPart"/>)
+/// in its folder; the parts are made here, in dependency order.
 /// </summary>
 public partial class denglu : Behaviour
 {
@@ -23,13 +24,38 @@ public partial class denglu : Behaviour
     /// <summary>The exception report screen.</summary>
     public Button endbutton = null!;
 
+    private readonly List<IPart> parts = [];
+
     public denglu(GameConfig config)
     {
         Config = config ?? throw new ArgumentNullException(nameof(config));
-        RegisterHandlers();
+        InitConnection();
+
+        // One line per feature. A part registers its message kinds as it is made.
+        Notice = Add(new NoticePart(this));
+        Account = Add(new AccountPart(this));
+        AccountSettings = Add(new AccountSettingsPart(this));
+        Dialog = Add(new ConfirmDialogPart(this));
+        Equipment = Add(new EquipmentPart(this));
+        EquipmentOps = Add(new EquipmentOpsPart(this, Equipment, Dialog));
+        Bag = Add(new BagPart(this));
     }
 
     public GameConfig Config { get; }
+
+    internal NoticePart Notice { get; }
+
+    internal AccountPart Account { get; }
+
+    internal AccountSettingsPart AccountSettings { get; }
+
+    internal ConfirmDialogPart Dialog { get; }
+
+    internal EquipmentPart Equipment { get; }
+
+    internal EquipmentOpsPart EquipmentOps { get; }
+
+    internal BagPart Bag { get; }
 
     // Earliest step: the error reporter and the main thread's id (ui).
     protected override void Awake() => StartOfLife();
@@ -38,18 +64,11 @@ public partial class denglu : Behaviour
     protected override void Start() => StartUp();
 
     // The fixed-rate step: heartbeat and one inbound message per tick (net).
-    protected override void FixedUpdate() => Step();
+    protected override void FixedUpdate() => Pump();
 
-    partial void StartOfLife();
-
-    partial void StartUp();
-
-    partial void Step();
-
-    // Feature parts register their message kinds here; one line per feature folder.
-    private void RegisterHandlers()
+    private T Add<T>(T part) where T : IPart
     {
-        InitConnection();
-        RegisterAccountHandlers();
+        parts.Add(part);
+        return part;
     }
 }

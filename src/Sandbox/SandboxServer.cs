@@ -3,10 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using Sandbox.Core;
-using Sandbox.Features.Accounts;
-using Sandbox.Features.Bag;
-using Sandbox.Features.Battle;
-using Sandbox.Features.Equipment;
+using Sandbox.Features;
 using Sandbox.Storage;
 
 namespace Sandbox;
@@ -24,7 +21,7 @@ public sealed class SandboxServer : IAsyncDisposable
     private readonly List<Task> _acceptLoops = [];
     private Database? _database;
     private Dispatcher? _dispatcher;
-    private World? _world;
+    private IReadOnlyList<IFeature> _features = [];
     private ProtocolTrace? _trace;
     private long _nextConnection;
     private int _state; // 0 new, 1 started, 2 stopped
@@ -59,17 +56,10 @@ public sealed class SandboxServer : IAsyncDisposable
             _trace = _options.Trace is null ? null : new ProtocolTrace(_options.Trace);
             _database = Database.Open(_options.DbPath);
             var sessions = new SessionStore();
-            _world = new World(_options, _database, sessions, Seed);
+            _features = Wiring.Build(_database, sessions, _options, Seed);
+            _database.Migrate(_features.Select(f => new FeatureSchema(f.Name, f.SchemaSteps)));
             _dispatcher = new Dispatcher(sessions, _trace, _options.Log);
-            IFeature[] features =
-            [
-                new AccountFeature(_world),
-                new BagFeature(_world),
-                new EquipmentFeature(_world),
-                new BattleFeature(_world),
-            ];
-            _world.Features = features;
-            foreach (var feature in features)
+            foreach (var feature in _features)
                 feature.Register(_dispatcher);
 
             var byPort = new Dictionary<int, int>();
@@ -109,7 +99,7 @@ public sealed class SandboxServer : IAsyncDisposable
         foreach (var listener in _listeners)
             listener.Stop();
         await Task.WhenAll(_acceptLoops).ConfigureAwait(false);
-        foreach (var feature in _world!.Features)
+        foreach (var feature in _features)
             await feature.StopAsync().ConfigureAwait(false);
         foreach (var (connection, _) in _connections.Values)
             connection.Close("server stopping");
@@ -163,7 +153,7 @@ public sealed class SandboxServer : IAsyncDisposable
         finally
         {
             _trace?.Note(connection.Id, "closed: " + connection.CloseReason);
-            foreach (var feature in _world!.Features)
+            foreach (var feature in _features)
                 feature.OnDisconnected(connection);
             _connections.TryRemove(connection.Id, out _);
         }

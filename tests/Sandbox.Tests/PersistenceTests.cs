@@ -4,9 +4,9 @@ namespace Sandbox.Tests;
 
 public sealed class PersistenceTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "sandbox-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("sandbox-tests-");
 
-    private string DbPath => Path.Combine(_folder, "nested", "sandbox.db");
+    private string DbPath => _folder.File("nested", "sandbox.db");
 
     [Fact]
     public async Task Players_and_their_progress_survive_a_restart()
@@ -50,6 +50,41 @@ public sealed class PersistenceTests : IDisposable
         command.CommandText = "PRAGMA user_version;";
 
         Assert.Equal(1L, command.ExecuteScalar());
+        Assert.Equal(["accounts=1", "bag=1", "equipment=1"], Rows("SELECT feature, version FROM schema_versions ORDER BY feature;"));
+    }
+
+    [Fact]
+    public async Task A_file_of_the_first_generation_upgrades_in_place_and_keeps_its_player()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(DbPath)!);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Fixtures", "first-generation.db"), DbPath);
+        var before = OldPlayer();
+        Assert.Equal(15, before.Count); // one account, nine pieces, five stacks
+
+        await using (var server = await SandboxHarness.StartAsync(DbPath))
+        {
+            await using var client = await WireClient.ConnectAsync(server.RegionPorts[0]);
+            var login = await client.LoginAsync("laowanjia", "旧密码1");
+            await client.SendAuthedAsync("get_wupin");
+            var bag = await client.NextAsync("get_wupin");
+            await client.SendAuthedAsync("get_wuqi");
+            var list = await client.NextAsync("getwuqi");
+
+            Assert.Equal("老玩家", login[3]);
+            Assert.Equal(5, bag.Length - 1);
+            Assert.Equal(9, list.Length - 2);
+            // A new player is seeded into the old tables.
+            await using var newcomer = await SandboxHarness.PlayerAsync(server, "xinren");
+        }
+        await using (await SandboxHarness.StartAsync(DbPath))
+        {
+            // A second start finds nothing left to do.
+        }
+
+        Assert.Equal(before, OldPlayer());
+        Assert.Equal(["1"], Rows("PRAGMA user_version;"));
+        Assert.Equal(["accounts=1", "bag=1", "equipment=1"], Rows("SELECT feature, version FROM schema_versions ORDER BY feature;"));
+        Assert.Equal(["4=3"], Rows("SELECT (SELECT COUNT(*) FROM wuqi WHERE account_id = 2), (SELECT COUNT(*) FROM wupin WHERE account_id = 2);"));
     }
 
     [Fact]
@@ -74,10 +109,34 @@ public sealed class PersistenceTests : IDisposable
         Assert.DoesNotContain("same-password", File.ReadAllText(DbPath), StringComparison.Ordinal);
     }
 
+    private List<string> OldPlayer() =>
+    [
+        .. Rows("SELECT * FROM accounts WHERE id = 1;"),
+        .. Rows("SELECT * FROM wuqi WHERE account_id = 1 ORDER BY id;"),
+        .. Rows("SELECT * FROM wupin WHERE account_id = 1 ORDER BY id;"),
+    ];
+
+    /// <summary>Each row as its values joined by "=", blobs in hex.</summary>
+    private List<string> Rows(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        var rows = new List<string>();
+        while (reader.Read())
+        {
+            var values = Enumerable.Range(0, reader.FieldCount)
+                .Select(i => reader.GetValue(i) is byte[] blob ? Convert.ToHexString(blob) : Convert.ToString(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture));
+            rows.Add(string.Join('=', values));
+        }
+        return rows;
+    }
+
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();
-        if (Directory.Exists(_folder))
-            Directory.Delete(_folder, recursive: true);
+        _folder.Dispose();
     }
 }

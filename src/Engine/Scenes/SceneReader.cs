@@ -35,14 +35,16 @@ internal sealed class SceneReader
     private readonly YamlValues v;
     private readonly BehaviourRegistry registry;
     private readonly SpriteLibrary? sprites;
+    private readonly SceneIncludes includes;
     private readonly Dictionary<string, YamlNode> styleSources = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Dictionary<string, YamlNode>?> resolvedStyles = new(StringComparer.Ordinal);
 
-    public SceneReader(YamlValues values, BehaviourRegistry registry, SpriteLibrary? sprites)
+    public SceneReader(YamlValues values, BehaviourRegistry registry, SpriteLibrary? sprites, SceneIncludes includes)
     {
         v = values;
         this.registry = registry;
         this.sprites = sprites;
+        this.includes = includes;
     }
 
     public List<SceneBehaviour> Behaviours { get; } = [];
@@ -100,10 +102,33 @@ internal sealed class SceneReader
         if (keys.TryGetValue("children", out x))
         {
             if (x is YamlSequenceNode kids)
-                foreach (var k in kids) ReadNode(k, node);
+                foreach (var k in kids) ReadChild(k, node);
             else if (!YamlValues.IsNull(x)) v.Error(x, where, "'children' must be a list of nodes");
         }
         return node;
+    }
+
+    // ---- includes ----
+
+    private void ReadChild(YamlNode yaml, Node parent)
+    {
+        if (yaml is not YamlMappingNode m || !m.Children.Keys.Any(k => k is YamlScalarNode { Value: "include" }))
+        {
+            ReadNode(yaml, parent);
+            return;
+        }
+        var where = parent.Path;
+        var map = v.Map(m, where, "include entry")!;
+        foreach (var (k, other) in map)
+            if (k != "include") v.Error(other, where, $"an include entry holds only 'include', not '{k}'");
+        if (v.Text(map["include"], where, "include") is not { Length: > 0 } path) return;
+        if (includes.Enter(path, map["include"], where) is not { } included) return;
+        // The file holds one node or a list of them; each entry may be an include again.
+        if (included is YamlSequenceNode list)
+            foreach (var item in list) ReadChild(item, parent);
+        else if (included is YamlMappingNode) ReadChild(included, parent);
+        else v.Error(included, where, "an included file holds a node or a list of nodes");
+        includes.Leave();
     }
 
     // ---- styles ----

@@ -54,7 +54,10 @@ public sealed class YamlSceneLibrary : ISceneLibrary
         return Parse(text, file, name);
     }
 
-    /// <summary>Builds a scene from YAML text; <paramref name="source"/> names it in error messages.</summary>
+    /// <summary>
+    /// Builds a scene from YAML text; <paramref name="source"/> names it in error messages. Its
+    /// includes are read from the folder.
+    /// </summary>
     public SceneData BuildFromText(string yaml, string source = "scene.yaml")
     {
         ArgumentNullException.ThrowIfNull(yaml);
@@ -77,7 +80,7 @@ public sealed class YamlSceneLibrary : ISceneLibrary
         if (stream.Documents.Count != 1)
             throw new SceneException(file, [$"{file}: a scene file holds exactly one YAML document, this one has {stream.Documents.Count}"]);
 
-        var reader = new SceneReader(values, registry, sprites);
+        var reader = new SceneReader(values, registry, sprites, new SceneIncludes(Folder, values, file));
         var (name, root) = reader.Read(stream.Documents[0].RootNode);
         if (expectedName is not null && name is not null && name != expectedName)
             values.Error(null, "", $"the file says 'scene: {name}' but is named for scene '{expectedName}'");

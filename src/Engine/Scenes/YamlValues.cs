@@ -10,13 +10,27 @@ namespace Engine.Scenes;
 /// </summary>
 internal sealed class YamlValues(string file, List<string> errors)
 {
+    // Nodes read from included files, so that a fault in one names its own file.
+    private readonly Dictionary<YamlNode, string> includedFrom = new(ReferenceEqualityComparer.Instance);
+
     public string File { get; } = file;
+
+    /// <summary>Every node under <paramref name="root"/> came from <paramref name="file"/>.</summary>
+    public void Register(YamlNode root, string file)
+    {
+        foreach (var n in root.AllNodes) includedFrom[n] = file;
+    }
 
     public void Error(YamlNode? at, string where, string message)
     {
         var line = at is null ? "" : $":{at.Start.Line}";
-        errors.Add(where.Length == 0 ? $"{File}{line}: {message}" : $"{File}{line}: {where}: {message}");
+        var file = at is not null && includedFrom.TryGetValue(at, out var f) ? f : File;
+        errors.Add(where.Length == 0 ? $"{file}{line}: {message}" : $"{file}{line}: {where}: {message}");
     }
+
+    /// <summary>A fault of a whole file, or of a line no node stands for.</summary>
+    public void FileError(string file, long? line, string message) =>
+        errors.Add(line is { } l ? $"{file}:{l}: {message}" : $"{file}: {message}");
 
     public static bool IsNull(YamlNode n) =>
         n is YamlScalarNode { Style: YamlDotNet.Core.ScalarStyle.Plain, Value: null or "" or "~" or "null" };

@@ -1,141 +1,22 @@
 namespace Game;
 
-// Login, registration, the region buttons and the reconnect button, with the replies "login",
-// "zhuce" and "xinxi". Main thread only. Connect errors are left to reach the engine's reporter:
-// the region and reconnect buttons are how the player recovers, so they must stay bound and the
-// connection state must stay reusable after a failed connect (ConnectToServer leaves a closed
-// socket behind, which the next connect or send replaces).
+// The player's account actions, as the facade names them.
 public partial class denglu
 {
-    internal const string EmptyLoginText = "账号或者密码不为空";
-    internal const string RegisteringText = "正在注册请稍后";
-    internal const string RegisteredText = "注册成功!";
-    internal const string DuplicateAccountText = "账号重复啦";
-
-    // Device keys: the account name and region in the settings file, the password in the
-    // protected credential store only.
-    internal const string AccountKey = "zhanghao";
-    internal const string PasswordKey = "mima";
-    internal const string RegionKey = "xuanqu";
-
-    /// <summary>Region buttons 0, 1, 2 in the first bank (the order of list_xuanqu).</summary>
-    internal static readonly int[] RegionButtonSlots = [72, 73, 82];
-
-    internal const int ReconnectButtonSlot = 114;
-
     /// <summary>1 while a registration request waits for its answer.</summary>
-    public int zhuce_int;
+    public int zhuce_int => Account.zhuce_int;
 
-    /// <summary>Login button: stores the account, remembers it for the re-login, sends the login.</summary>
-    public void denglu_an()
-    {
-        if (!TakeCredentials(out var zhanghao, out var mima)) return;
-        globe.name = zhanghao;
-        globe.password = mima;
-        SendMessage("login|" + zhanghao + "|" + mima + "|" + vers_text);
-    }
+    public void denglu_an() => Account.denglu_an();
 
-    /// <summary>Registration button. The re-login keeps the account of the last login.</summary>
-    public void zhuce_an()
-    {
-        if (!TakeCredentials(out var zhanghao, out var mima)) return;
-        SendMessage("zhuce|" + zhanghao + "|" + mima + "|" + vers_text);
-        // The request goes out again either way; a second tap only tells the player to wait.
-        if (zhuce_int == 1) text_dis_f(RegisteringText);
-        else zhuce_int = 1;
-    }
+    public void zhuce_an() => Account.zhuce_an();
 
-    /// <summary>Region button n (0, 1, 2): marks it, stores it and connects to that region.</summary>
-    public void xuanqu(int n)
-    {
-        xuanqu_int = n;
-        heibai_sz(list_xuanqu, n);
-        CloseConnection();
-        // Stored before the connect, so a region whose server is down is still the one tried next start.
-        Player.Settings.SetInt(RegionKey, n);
-        Player.Settings.Save();
-        ConnectToServer();
-    }
+    public void xuanqu(int n) => Account.xuanqu(n);
 
-    /// <summary>Reconnect button: a fresh connection to the current region, then the login panel.</summary>
-    public void chonglian()
-    {
-        CloseConnection();
-        ConnectToServer();
-        Pane_image_dis(arry_image[1], 1);
-    }
+    public void chonglian() => Account.chonglian();
 
-    // The typed account and password, checked and saved; false (after a toast) when refused.
-    // Nothing is stored or sent for a refused pair.
-    private bool TakeCredentials(out string zhanghao, out string mima)
-    {
-        zhanghao = InputField[0].Text;
-        mima = InputField[1].Text;
-        // Only the empty text is empty: blanks are sent as typed.
-        if (zhanghao.Length == 0 || mima.Length == 0)
-        {
-            text_dis_f(EmptyLoginText);
-            return false;
-        }
-        if (TextRefused(zhanghao, mima)) return false;
-        Player.Settings.SetString(AccountKey, zhanghao);
-        Player.Settings.Save();
-        Player.Credentials.Set(PasswordKey, mima);
-        return true;
-    }
+    public void change_name() => AccountSettings.change_name();
 
-    private void RegisterAccountHandlers()
-    {
-        On("login", OnLogin);
-        On("zhuce", _ =>
-        {
-            zhuce_int = 0;
-            text_dis_f(RegisteredText);
-        });
-        On("xinxi", f =>
-        {
-            var notice = f[1];
-            if (notice == DuplicateAccountText) zhuce_int = 0;
-            text_dis_f(notice);
-        });
-        RegisterAccountSettingsHandlers();
-    }
+    public void change_mima() => AccountSettings.change_mima();
 
-    // Every field is read before anything changes, so a short reply fails whole instead of
-    // leaving half a token pair behind.
-    private void OnLogin(string[] f)
-    {
-        var (sjs, szzz, username) = (f[1], f[2], f[3]);
-        globe.sjs = sjs;
-        globe.szzz = szzz;
-        Pane_image_dis(arry_image[0], 1);
-        Pane_image_dis(arry_image[1], 0);
-        SendMessage("get_wupin|" + globe.sjs + "|" + globe.szzz);
-        SendMessage("bat_start|" + globe.sjs + "|" + globe.szzz);
-        globe.username = username;
-        login = true;
-    }
-
-    // Start-up: the inputs keep the scene's text when nothing was saved.
-    partial void FillSavedCredentials()
-    {
-        if (Player.Settings.HasKey(AccountKey)) InputField[0].Text = Player.Settings.GetString(AccountKey) ?? "";
-        if (Player.Credentials.Get(PasswordKey) is { } mima) InputField[1].Text = mima;
-    }
-
-    partial void BindLoginButtons()
-    {
-        arry_button[1].AddListener(denglu_an);
-        arry_button[0].AddListener(zhuce_an);
-    }
-
-    partial void BindAccountButtons()
-    {
-        for (var i = 0; i < RegionButtonSlots.Length; i++)
-        {
-            var n = i;
-            arry_button2[RegionButtonSlots[i]].AddListener(() => xuanqu(n));
-        }
-        arry_button[ReconnectButtonSlot].AddListener(chonglian);
-    }
+    public void change_zhanghao() => AccountSettings.change_zhanghao();
 }

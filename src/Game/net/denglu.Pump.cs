@@ -19,8 +19,6 @@ public partial class denglu
     /// <summary>Where <see cref="TextRefused"/> sends its toast; tests swap it, the game uses text_dis_f.</summary>
     internal Action<string>? ToastSink;
 
-    partial void Step() => Pump();
-
     /// <summary>
     /// One tick: count, heartbeat every 150 ticks once logged in, then at most one message. The
     /// message is off the queue before its handler runs, so a handler that throws (the engine

@@ -3,7 +3,7 @@ using Engine.Widgets;
 namespace Game;
 
 // Buttons whose job is to open or close a panel or switch a view. What an opener also asks of
-// the server is the feature's, through its OnOpen hook.
+// the server is bound by the feature's own part, as a second listener on the same button.
 public partial class denglu
 {
     internal const string NotDoneText = "此功能还未做";
@@ -24,17 +24,16 @@ public partial class denglu
 
         // First bank openers.
         Opens(b2[0], b2[2]);
-        Opens(b2[6], b2[7], () => OnOpenWorldBoss());
+        Opens(b2[6], b2[7]);
         Opens(b2[11], b2[12]);
-        Opens(b2[32], b2[33], () => OnOpenArtifacts());
-        Opens(b2[39], b2[38], () => OnOpenDungeons());
-        Opens(b2[46], b2[47], () => OnOpenMines());
-        Opens(b2[54], b2[53], () => OnOpenSkins());
+        Opens(b2[32], b2[33]);
+        Opens(b2[39], b2[38]);
+        Opens(b2[46], b2[47]);
+        Opens(b2[54], b2[53]);
         Opens(b2[78], b2[81], () =>
         {
             heibai(b2[79], 0);
             heibai(b2[80], 1);
-            OnOpenBonus();
         });
         b2[5].AddListener(() => text_dis_f(NotDoneText));
 
@@ -43,20 +42,19 @@ public partial class denglu
         {
             heibai(b[88], 0);
             heibai(b[89], 1);
-            OnOpenEquipment();
         });
-        Opens(b[23], b[24], () => OnOpenMarket());
-        Opens(b[25], b[26], () => OnOpenMail());
+        Opens(b[23], b[24]);
+        Opens(b[25], b[26]);
         Opens(b[RankingsOpenerSlot], b[29]);
-        Opens(b[43], b[44], () => OnOpenAds());
+        Opens(b[43], b[44]);
         Opens(b[65], b[66]);
-        Opens(b[39], b[70], () => OnOpenAttributes());
+        Opens(b[39], b[70]);
         b[91].AddListener(() => Pane_dis(b[70], 0));
-        Opens(b[79], b[78], () => OnOpenRecycleSettings());
-        Opens(b[87], b[86], () => OnOpenMap());
-        Opens(b[95], b[96], () => OnOpenMembership());
-        Opens(b[98], b[99], () => OnOpenAchievements());
-        Opens(b[28], b[106], () => OnOpenRealm());
+        Opens(b[79], b[78]);
+        Opens(b[87], b[86]);
+        Opens(b[95], b[96]);
+        Opens(b[98], b[99]);
+        Opens(b[28], b[106]);
 
         // Leaving the room view; nothing shows this button again.
         b[11].AddListener(() =>
@@ -65,23 +63,6 @@ public partial class denglu
             Pane_image_dis(arry_image[4], 1);
             Pane_image_dis(arry_image[3], 0);
         });
-    }
-
-    // Index groups of the second bank: each button passes its own index.
-    private void BindIndexGroups()
-    {
-        BindIndexed([108, 109, 110, 111, 112], i => OnElementButton(i));
-        BindIndexed([81, 82, 83, 84, 85, 90], i => OnMapChoice(i));
-        BindIndexed([73, 74, 75, 76, 77], i => OnWornSlot(i));
-    }
-
-    private void BindIndexed(int[] slots, Action<int> action)
-    {
-        for (var i = 0; i < slots.Length; i++)
-        {
-            var index = i;
-            arry_button[slots[i]].AddListener(() => action(index));
-        }
     }
 
     private void Opens(Button opener, Button panel, Action? also = null)

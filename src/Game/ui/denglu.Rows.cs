@@ -41,6 +41,18 @@ public partial class denglu
         return copy;
     }
 
+    /// <summary>Binds each row of a pool to <paramref name="onTap"/>(its index in the pool).</summary>
+    internal static void BindRowTaps(List<Button> rows, Action<int> onTap)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        ArgumentNullException.ThrowIfNull(onTap);
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var index = i;
+            rows[i].AddListener(() => onTap(index));
+        }
+    }
+
     /// <summary>Label j of a row: the j-th label in its hierarchy, counted from 0.</summary>
     internal static Label RowLabel(Component row, int j)
     {

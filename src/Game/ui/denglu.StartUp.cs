@@ -16,13 +16,11 @@ public partial class denglu
     internal const int MineRows = 20;
     internal const int SkinRows = 20;
 
-    partial void StartUp()
+    private void StartUp()
     {
-        // 1. Every button of both banks.
+        // 1. Every button of both banks: the panels' own, then each feature's.
         BindNavigation();
-        BindIndexGroups();
-        BindConsentButtons();
-        BindFeatureButtons();
+        foreach (var part in parts) part.Bind();
 
         // 2. Bonus choice, achievement tabs, regions.
         heibai(arry_button2[79], 0);
@@ -34,11 +32,6 @@ public partial class denglu
 
         // 3. City map regions and sub-regions.
         list_button_dituxiao = arry_image[22].Node.GetComponentsInHierarchy<Button>();
-        for (var i = 0; i < list_button_dituxiao.Count; i++)
-        {
-            var index = i;
-            list_button_dituxiao[i].AddListener(() => OnCitySubRegion(index));
-        }
         list_button_dituda = [arry_button2[9], arry_button2[10], arry_button2[31], arry_button2[71]];
         list_image_dituda = [arry_image[20], arry_image[21]];
 
@@ -49,13 +42,12 @@ public partial class denglu
         Player.Platform.KeepScreenOn = true;
         Player.Platform.RunInBackground = true;
 
-        // 6-8.
-        FillSavedCredentials();
-        BindRecycleToggles();
-        BindLoginButtons();
+        // 6. The saved account and password.
+        Account.FillSavedCredentials();
 
-        // 9. Row pools.
+        // 9. Row pools, then the taps of their rows.
         MakeRowPools();
+        foreach (var part in parts) part.BindRows();
 
         // 10-11. Chat strip hidden, battle log tab selected.
         Pane_image_dis(arry_image[18], 0);
@@ -65,78 +57,48 @@ public partial class denglu
         // 12. A failed connect ends the start-up here; the reporter shows it.
         ConnectToServer();
 
-        // 13.
-        StartAds();
-
-        // 14. Openers of features kept out of this release, and labels written but not shown.
-        Pane_dis(arry_button2[78], 0);
-        Pane_dis(arry_button2[32], 0);
+        // 14. Openers of features kept out of this release (unless the settings keep them), and
+        // labels written but not shown. Mines and skins come back at level 30 either way.
+        var kept = Config.ShowHiddenOpeners ? 1 : 0;
+        Pane_dis(arry_button2[78], kept);
+        Pane_dis(arry_button2[32], kept);
         Pane_dis(arry_button2[46], 0);
-        Pane_dis(arry_button[23], 0);
+        Pane_dis(arry_button[23], kept);
         Pane_dis(arry_button2[54], 0);
-        Pane_dis(arry_button[72], 0);
+        Pane_dis(arry_button[72], kept);
         Pane_text_dis(arry_text[20], 0);
         Pane_text_dis(arry_text[8], 0);
         Pane_dis(arry_button[65], 1);
         Pane_dis(arry_button2[70], 1);
     }
 
-    private void BindFeatureButtons()
-    {
-        BindAccountButtons();
-        BindAccountSettingsButtons();
-        BindEquipmentButtons();
-        BindEquipmentOperationButtons();
-        BindBagButtons();
-        BindBattleButtons();
-        BindWorldButtons();
-        BindMarketButtons();
-        BindTradeButtons();
-        BindChatButtons();
-        BindMailButtons();
-        BindAttributeButtons();
-        BindSkinButtons();
-        BindArtifactButtons();
-        BindMineButtons();
-        BindCityButtons();
-        BindMembershipButtons();
-        BindAdButtons();
-    }
-
     private void MakeRowPools()
     {
         for (var i = 0; i < RoomTierRows; i++)
-            SetRowText(MakeRow(arry_button[68], 8, list_button_xzfj, r => OnRoomTierRow(r)), 0, (i + 1).ToString(Invariant));
+            SetRowText(MakeRow(arry_button[68], 8, list_button_xzfj, null), 0, (i + 1).ToString(Invariant));
         for (var i = 0; i < FieldRows; i++)
-            SetRowText(MakeRow(arry_button2[41], 19, list_button_tian, r => OnFieldRow(r)), 0, "灵田" + (i + 1).ToString(Invariant));
+            SetRowText(MakeRow(arry_button2[41], 19, list_button_tian, null), 0, "灵田" + (i + 1).ToString(Invariant));
         for (var i = 0; i < MarketTierRows; i++)
-            SetRowText(MakeRow(arry_button[68], 9, list_button_wqxz, r => OnMarketTierFilter(r)), 0, globe.wuqi_name1_sz[i]);
-
-        var quality = arry_image[13].Node.GetComponentsInHierarchy<Button>();
-        for (var i = 0; i < quality.Count; i++)
-        {
-            var index = i;
-            quality[i].AddListener(() => OnMarketQualityFilter(index));
-        }
+            SetRowText(MakeRow(arry_button[68], 9, list_button_wqxz, null), 0, globe.wuqi_name1_sz[i]);
 
         // The list is process-wide; a reloaded main scene must not leave the old scene's rows in it.
         globe.list_button_rizhi.Clear();
         for (var i = 0; i < LogRows; i++)
-            SetRowText(MakeRow(arry_button[33], 10, globe.list_button_rizhi, r => OnLogRow(r)), 0, "");
+            SetRowText(MakeRow(arry_button[33], 10, globe.list_button_rizhi, null), 0, "");
         for (var i = 0; i < BagRows; i++)
-            MakeRow(arry_button2[1], 11, list_button_wupin, r => OnBagRow(r));
+            MakeRow(arry_button2[1], 11, list_button_wupin, null);
         for (var i = 0; i < BagRows; i++)
-            MakeRow(arry_button2[1], 13, list_button_jy_wupin, r => OnMarketItemRow(r));
+            MakeRow(arry_button2[1], 13, list_button_jy_wupin, null);
         for (var i = 0; i < ArtifactRows; i++)
         {
-            var row = MakeRow(arry_button2[34], 14, list_button_shenqi, r => OnArtifactRow(r));
+            var row = MakeRow(arry_button2[34], 14, list_button_shenqi, null);
             SetRowText(row, 0, globe.shenqi_name_sz[i]);
             SetRowText(row, 1, "X0");
         }
         for (var i = 0; i < MineRows; i++)
-            SetRowText(MakeRow(arry_button2[48], 15, list_button_kuang, r => OnMineRow(r)), 0, "");
+            SetRowText(MakeRow(arry_button2[48], 15, list_button_kuang, null), 0, "");
         for (var i = 0; i < SkinRows; i++)
-            SetRowText(MakeRow(arry_button2[55], 16, list_button_pifu, r => OnSkinRow(r)), 0, "");
+            SetRowText(MakeRow(arry_button2[55], 16, list_button_pifu, null), 0, "");
     }
 
     private static readonly System.Globalization.CultureInfo Invariant = System.Globalization.CultureInfo.InvariantCulture;

@@ -1,14 +1,18 @@
 namespace Sandbox.Core;
 
-/// <summary>A game feature: registers its operations and may care about players leaving.</summary>
+/// <summary>
+/// A game feature: its tables, its operations, and what it does when a player leaves. What it
+/// needs from other features comes through its constructor (see Features/README.md).
+/// </summary>
 internal interface IFeature
 {
-    void Register(Dispatcher dispatcher);
+    /// <summary>The name its schema is versioned under. Never renamed: stored files know it.</summary>
+    string Name { get; }
 
-    /// <summary>Gives a new account its starting share of this feature, inside the registration's transaction.</summary>
-    void OnAccountCreated(Storage.DbScope db, long accountId)
-    {
-    }
+    /// <summary>Its schema, in steps applied in order. A shipped step is never edited; new ones are appended.</summary>
+    IReadOnlyList<string> SchemaSteps => [];
+
+    void Register(Dispatcher dispatcher);
 
     void OnDisconnected(Connection connection)
     {

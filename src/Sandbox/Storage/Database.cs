@@ -40,7 +40,6 @@ internal sealed class Database : IDisposable
                 Pragma(connection, "PRAGMA journal_mode = WAL;");
                 Pragma(connection, "PRAGMA synchronous = NORMAL;");
             }
-            Schema.Migrate(connection);
             return new Database(connection);
         }
         catch
@@ -48,6 +47,13 @@ internal sealed class Database : IDisposable
             connection.Dispose();
             throw;
         }
+    }
+
+    /// <summary>Runs each feature's missing schema steps; once, before the first request.</summary>
+    public void Migrate(IEnumerable<FeatureSchema> schemas)
+    {
+        lock (_gate)
+            Migrator.Run(_connection, schemas);
     }
 
     public T Run<T>(Func<DbScope, T> work)

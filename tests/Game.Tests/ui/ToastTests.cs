@@ -4,12 +4,12 @@ using Game;
 
 namespace Game.Tests.Ui;
 
-[Collection(MainScene.Collection)]
+[Collection(MainRig.Collection)]
 public sealed class ToastTests : IDisposable
 {
-    private readonly MainScene s = new MainScene().Started();
+    private readonly MainRig s = new MainRig().Started();
 
-    private denglu C => s.Controller;
+    private denglu C => s.C;
 
     public void Dispose() => s.Dispose();
 
@@ -22,7 +22,7 @@ public sealed class ToastTests : IDisposable
     {
         C.text_dis_f("强化成功");
         var t = C.texts_list.Single();
-        Assert.Same(s.Controller.fuqinC_sz[0].Node, t.Node.Parent);
+        Assert.Same(s.C.fuqinC_sz[0].Node, t.Node.Parent);
         Assert.Equal("强化成功", Text(t));
         Assert.Equal(80f, Y(t));
 
@@ -35,6 +35,40 @@ public sealed class ToastTests : IDisposable
         s.Ticks(1);
         Assert.Equal((0f, false, false), (t.Node.Alpha, t.Node.Interactable, t.Node.BlocksInput));
         Assert.Equal(0, t.Node.GetComponent<text_dis>()!.jc);
+    }
+
+    // However the entry is found (a fresh copy, or a hidden one reused) and whenever the toast is
+    // shown (between ticks, as a tap; or inside a tick, from a message handler), it rises from its
+    // first tick after the showing and hides on its 120th.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Every_toast_lasts_120_of_its_ticks(bool reused, bool fromHandler)
+    {
+        if (reused)
+        {
+            C.text_dis_f("earlier");
+            s.Ticks(120);
+        }
+        C.On("toast_test", f => C.text_dis_f(f[1]));
+        if (fromHandler)
+        {
+            C.Enqueue("toast_test|shown");
+            s.Ticks(1); // the tick whose handler shows it
+        }
+        else C.text_dis_f("shown");
+        var t = C.texts_list.Single();
+        Assert.Equal("shown", Text(t));
+        Assert.Equal((80f, 1f), (Y(t), t.Node.Alpha));
+
+        s.Ticks(1);
+        Assert.Equal(85f, Y(t));
+        s.Ticks(118);
+        Assert.Equal((475f, 1f), (Y(t), t.Node.Alpha));
+        s.Ticks(1);
+        Assert.Equal(0f, t.Node.Alpha);
     }
 
     [Fact]
@@ -104,10 +138,10 @@ public sealed class ToastTests : IDisposable
     }
 }
 
-[Collection(MainScene.Collection)]
+[Collection(MainRig.Collection)]
 public sealed class ReporterTests : IDisposable
 {
-    private readonly MainScene s = new MainScene().Started();
+    private readonly MainRig s = new MainRig().Started();
 
     public void Dispose() => s.Dispose();
 
@@ -128,7 +162,7 @@ public sealed class ReporterTests : IDisposable
     {
         s.Player.Log.Write("the message line", "trace one", LogType.Exception);
         Assert.Equal((true, Expected("trace one")), s.Report);
-        var e = s.Controller.endbutton.Node;
+        var e = s.C.endbutton.Node;
         Assert.True(e.Interactable && e.BlocksInput);
     }
 
@@ -143,7 +177,7 @@ public sealed class ReporterTests : IDisposable
     [Fact]
     public void An_error_escaping_a_tap_reaches_the_report()
     {
-        var b = s.Controller.arry_button[34];
+        var b = s.C.arry_button[34];
         b.AddListener(() => throw new InvalidOperationException("boom"));
         s.Tap(b);
         var (shown, text) = s.Report;

@@ -12,15 +12,28 @@ internal sealed class AccountFeature : IFeature
     private const int MaxDisplayNameLength = 12;
     private const int MaxPasswordLength = 64;
 
-    private readonly World _world;
+    private readonly Database _database;
+    private readonly SessionStore _sessions;
+    private readonly AccountStore _store;
+    private readonly IReadOnlyList<IAccountSeed> _seeds;
+    private readonly int _passwordIterations;
     // Checked against when the account does not exist, so a wrong name costs the same as a wrong password.
     private readonly PasswordHash _decoy;
 
-    public AccountFeature(World world)
+    /// <param name="seeds">Every feature's share of a new account, given in this order.</param>
+    public AccountFeature(Database database, SessionStore sessions, SandboxOptions options, AccountStore store, IReadOnlyList<IAccountSeed> seeds)
     {
-        _world = world;
-        _decoy = PasswordHash.Create("decoy", world.Options.PasswordIterations);
+        _database = database;
+        _sessions = sessions;
+        _store = store;
+        _seeds = seeds;
+        _passwordIterations = options.PasswordIterations;
+        _decoy = PasswordHash.Create("decoy", _passwordIterations);
     }
+
+    public string Name => "accounts";
+
+    public IReadOnlyList<string> SchemaSteps => AccountSchema.Steps;
 
     public void Register(Dispatcher dispatcher)
     {
@@ -40,20 +53,20 @@ internal sealed class AccountFeature : IFeature
         var (zhanghao, mima) = (r.Arguments[0], r.Arguments[1]);
         if (!ValidAccount(r, zhanghao) || !ValidPassword(r, mima))
             return;
-        if (_world.Database.Run(db => AccountStore.NameTaken(db, zhanghao)))
+        if (_database.Run(db => _store.NameTaken(db, zhanghao)))
         {
             r.Notice(DuplicateAccount);
             return;
         }
         // Hashing is the slow part; it stays outside the database lock.
-        var hash = PasswordHash.Create(mima, _world.Options.PasswordIterations);
-        var created = _world.Database.Run(db =>
+        var hash = PasswordHash.Create(mima, _passwordIterations);
+        var created = _database.Run(db =>
         {
-            var id = AccountStore.Create(db, zhanghao, hash);
+            var id = _store.Create(db, zhanghao, hash);
             if (id is { } accountId)
             {
-                foreach (var feature in _world.Features)
-                    feature.OnAccountCreated(db, accountId);
+                foreach (var seed in _seeds)
+                    seed.SeedNewAccount(db, accountId);
             }
             return id is not null;
         });
@@ -63,7 +76,7 @@ internal sealed class AccountFeature : IFeature
     private void Login(Request r)
     {
         var (zhanghao, mima) = (r.Arguments[0], r.Arguments[1]);
-        var account = _world.Database.Run(db => AccountStore.FindByName(db, zhanghao));
+        var account = _database.Run(db => _store.FindByName(db, zhanghao));
         if (account is null)
         {
             _decoy.Matches(mima);
@@ -75,7 +88,7 @@ internal sealed class AccountFeature : IFeature
             r.Notice(WrongLogin);
             return;
         }
-        var session = _world.Sessions.Open(account.Id);
+        var session = _sessions.Open(account.Id);
         r.Connection.Session = session;
         r.Reply($"login|{session.Sjs}|{session.Szzz}|{account.DisplayName}");
     }
@@ -88,7 +101,7 @@ internal sealed class AccountFeature : IFeature
             r.Notice($"名字只能是1到{MaxDisplayNameLength}个字,不能含有[ ]");
             return;
         }
-        _world.Database.Run(db => AccountStore.SetDisplayName(db, r.AccountId, name));
+        _database.Run(db => _store.SetDisplayName(db, r.AccountId, name));
         r.Reply("change_name");
     }
 
@@ -97,8 +110,8 @@ internal sealed class AccountFeature : IFeature
         var mima = r.Arguments[0];
         if (!ValidPassword(r, mima))
             return;
-        var hash = PasswordHash.Create(mima, _world.Options.PasswordIterations);
-        _world.Database.Run(db => AccountStore.SetPassword(db, r.AccountId, hash));
+        var hash = PasswordHash.Create(mima, _passwordIterations);
+        _database.Run(db => _store.SetPassword(db, r.AccountId, hash));
         r.Reply("change_mima");
     }
 
@@ -107,7 +120,7 @@ internal sealed class AccountFeature : IFeature
         var zhanghao = r.Arguments[0];
         if (!ValidAccount(r, zhanghao))
             return;
-        var renamed = _world.Database.Run(db => AccountStore.Rename(db, r.AccountId, zhanghao));
+        var renamed = _database.Run(db => _store.Rename(db, r.AccountId, zhanghao));
         r.Reply(renamed ? "change_zhanghao" : Notices.Of(DuplicateAccount));
     }
 

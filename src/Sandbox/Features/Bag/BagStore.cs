@@ -10,18 +10,19 @@ internal sealed record BagStack(long Id, int Wid, int Count, int Bangding, int J
     public string Row => string.Join('[', Wire.Int(Id), Wire.Int(Wid), Wire.Int(Count), Wire.Int(Bangding), Wire.Int(Jcount), Wire.Int(Jiage));
 }
 
-internal static class BagStore
+/// <summary>The wupin table: every player's bag.</summary>
+internal sealed class BagStore
 {
     /// <summary>Item kinds 0 to 7.</summary>
     public const int Kinds = 8;
 
-    public static List<BagStack> List(DbScope db, long accountId) => db.Query(
+    public List<BagStack> List(DbScope db, long accountId) => db.Query(
         "SELECT id, wid, count, bangding, jcount, jiage FROM wupin WHERE account_id = $a ORDER BY id;",
         r => new BagStack(r.GetInt64(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5)),
         ("$a", accountId));
 
     /// <summary>Adds items to the stack of that kind, making it if needed; the stack after, and whether it is new.</summary>
-    public static (BagStack Stack, bool Created) Add(DbScope db, long accountId, int wid, int bangding, int count)
+    public (BagStack Stack, bool Created) Add(DbScope db, long accountId, int wid, int bangding, int count)
     {
         var changed = db.Execute(
             "UPDATE wupin SET count = min(count + $n, 2000000000) WHERE account_id = $a AND wid = $w AND bangding = $b;",

@@ -2,6 +2,7 @@ using Sandbox.Core;
 using Sandbox.Features.Accounts;
 using Sandbox.Features.Bag;
 using Sandbox.Features.Equipment;
+using Sandbox.Features.Grants;
 using Sandbox.Storage;
 
 namespace Sandbox.Features.Battle;
@@ -12,7 +13,8 @@ namespace Sandbox.Features.Battle;
 /// send never waits, so a player who stops reading holds up nobody's feed, only loses his own
 /// connection.
 /// </summary>
-internal sealed class BattleFeature(World world) : IFeature
+internal sealed class BattleFeature(
+    Database database, SandboxOptions options, int seed, AccountStore accounts, EquipmentStore equipment, GrantService grants) : IFeature
 {
     private readonly Dictionary<long, Runner> _runners = [];
     private readonly Lock _gate = new();
@@ -25,6 +27,8 @@ internal sealed class BattleFeature(World world) : IFeature
         public CancellationTokenSource Stop { get; } = new();
         public Task Loop { get; set; } = Task.CompletedTask;
     }
+
+    public string Name => "battle";
 
     public void Register(Dispatcher dispatcher) => dispatcher.Register("bat_start", 0, BatStart);
 
@@ -56,7 +60,7 @@ internal sealed class BattleFeature(World world) : IFeature
 
     private void BatStart(Request r)
     {
-        var account = world.Database.Run(db => AccountStore.Find(db, r.AccountId));
+        var account = database.Run(db => accounts.Find(db, r.AccountId));
         if (account is null)
         {
             r.Notice(Notices.NotLoggedIn);
@@ -93,7 +97,7 @@ internal sealed class BattleFeature(World world) : IFeature
             {
                 if (!FightOnce(runner))
                     break;
-                await Task.Delay(world.Options.BattleInterval, token).ConfigureAwait(false);
+                await Task.Delay(options.BattleInterval, token).ConfigureAwait(false);
             }
         }
         catch (OperationCanceledException)
@@ -101,7 +105,7 @@ internal sealed class BattleFeature(World world) : IFeature
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            world.Options.Log?.WriteLine($"sandbox: battle feed of account {runner.AccountId} failed: {e}");
+            options.Log?.WriteLine($"sandbox: battle feed of account {runner.AccountId} failed: {e}");
         }
         finally
         {
@@ -116,7 +120,7 @@ internal sealed class BattleFeature(World world) : IFeature
 
     private bool FightOnce(Runner runner)
     {
-        var messages = world.Database.Run(db => Resolve(db, runner.AccountId));
+        var messages = database.Run(db => Resolve(db, runner.AccountId));
         if (messages is null)
             return false;
         foreach (var message in messages)
@@ -130,11 +134,11 @@ internal sealed class BattleFeature(World world) : IFeature
     /// <summary>Fights one battle for the account and stores its outcome; the messages telling it.</summary>
     private List<string>? Resolve(DbScope db, long accountId)
     {
-        var account = AccountStore.Find(db, accountId);
+        var account = accounts.Find(db, accountId);
         if (account is null)
             return null;
-        var pieces = EquipmentStore.List(db, accountId);
-        var rng = Rng.For(world.Seed, accountId, account.Battles);
+        var pieces = equipment.List(db, accountId);
+        var rng = Rng.For(seed, accountId, account.Battles);
         var fighters = Encounter.Lineup(account, pieces, rng);
         var messages = new List<string> { Fight.Lineup(fighters) };
         var fight = Fight.Run(fighters, rng);
@@ -142,34 +146,26 @@ internal sealed class BattleFeature(World world) : IFeature
 
         if (!fight.Won)
         {
-            AccountStore.SetProgress(db, accountId, account.Level, account.Exp, account.Gold, account.Battles + 1);
+            accounts.SetProgress(db, accountId, account.Level, account.Exp, account.Battles + 1);
             messages.Add("bat_js_sb");
             return messages;
         }
 
         var reward = Encounter.Reward(account, fighters, rng);
         var exp = account.Exp + reward.Exp;
-        var gold = account.Gold + reward.Gold;
         var level = Progress.LevelFor(exp, account.Level);
-        AccountStore.SetProgress(db, accountId, level, exp, gold, account.Battles + 1);
+        accounts.SetProgress(db, accountId, level, exp, account.Battles + 1);
         messages.Add($"bat_js_sl|{Wire.Int(reward.Exp)}|{Wire.Int(exp)}|,金币+{Wire.Int(reward.Gold)}");
         messages.Add("jy|" + Wire.Int(exp));
-        messages.Add("jb|" + Wire.Int(gold));
-        messages.Add("jb_b|" + Wire.Int(gold));
+        var grant = grants.In(db, accountId, messages);
+        grant.Gold(reward.Gold);
         if (level != account.Level)
             messages.Add("level|" + Wire.Int(level));
 
-        if (rng.Next(100) < 20 && pieces.Count < EquipmentStore.Capacity)
-        {
-            var piece = EquipmentStore.Add(db, accountId, Encounter.DropPiece(level, rng));
-            messages.Add("wuqi_add|" + piece.Row);
-            messages.Add(EquipmentFeature.CountMessage(pieces.Count + 1));
-        }
+        if (rng.Next(100) < 20 && grant.HasRoomForPiece)
+            grant.Piece(Encounter.DropPiece(level, rng));
         if (rng.Next(100) < 35)
-        {
-            var (stack, created) = BagStore.Add(db, accountId, rng.Next(BagStore.Kinds), 0, 1 + rng.Next(3));
-            messages.Add(BagFeature.Update(stack, created));
-        }
+            grant.Items(rng.Next(BagStore.Kinds), 0, 1 + rng.Next(3));
         return messages;
     }
 }

@@ -1,28 +1,36 @@
 using Sandbox.Core;
+using Sandbox.Features.Accounts;
 using Sandbox.Storage;
 
 namespace Sandbox.Features.Equipment;
 
 /// <summary>The equipment list with its element values and count, and a piece's details.</summary>
-internal sealed class EquipmentFeature(World world) : IFeature
+internal sealed class EquipmentFeature(Database database) : IFeature, IAccountSeed
 {
+    public string Name => "equipment";
+
+    public IReadOnlyList<string> SchemaSteps => EquipmentSchema.Steps;
+
+    /// <summary>The pieces of every player, for the features that read or change them.</summary>
+    public EquipmentStore Store { get; } = new();
+
     public void Register(Dispatcher dispatcher)
     {
         dispatcher.Register("get_wuqi", 0, GetWuqi);
         dispatcher.Register("wuqiXq", 2, WuqiXq);
     }
 
-    public void OnAccountCreated(DbScope db, long accountId)
+    public void SeedNewAccount(DbScope db, long accountId)
     {
-        EquipmentStore.Add(db, accountId, new Piece(0, 0, 0, 1, 0, 0, 1, 0, 0, ""));   // worn weapon
-        EquipmentStore.Add(db, accountId, new Piece(0, 0, 0, 4, 0, 3, 1, 0, 0, ""));   // worn armour
-        EquipmentStore.Add(db, accountId, new Piece(0, 3, 0, 0, 1, 1, 0, 0, 0, "2"));  // a spare ring
-        EquipmentStore.Add(db, accountId, new Piece(0, 5, 0, 0, 2, 4, 0, 1, 5, "0]3")); // spare boots
+        Store.Add(db, accountId, new Piece(0, 0, 0, 1, 0, 0, 1, 0, 0, ""));   // worn weapon
+        Store.Add(db, accountId, new Piece(0, 0, 0, 4, 0, 3, 1, 0, 0, ""));   // worn armour
+        Store.Add(db, accountId, new Piece(0, 3, 0, 0, 1, 1, 0, 0, 0, "2"));  // a spare ring
+        Store.Add(db, accountId, new Piece(0, 5, 0, 0, 2, 4, 0, 1, 5, "0]3")); // spare boots
     }
 
     private void GetWuqi(Request r)
     {
-        var pieces = world.Database.Run(db => EquipmentStore.List(db, r.AccountId));
+        var pieces = database.Run(db => Store.List(db, r.AccountId));
         // The last field of the list is not a row; it carries the count.
         r.Reply(string.Join('|', ["getwuqi", .. pieces.Select(p => p.Row), Wire.Int(pieces.Count)]));
         r.Reply(Elements(pieces));
@@ -38,7 +46,7 @@ internal sealed class EquipmentFeature(World world) : IFeature
             r.Notice(Notices.Malformed);
             return;
         }
-        var pieces = world.Database.Run(db => EquipmentStore.List(db, r.AccountId));
+        var pieces = database.Run(db => Store.List(db, r.AccountId));
         var piece = pieces.Find(p => p.Id == id);
         if (piece is null)
         {

@@ -1,0 +1,38 @@
+using Sandbox.Core;
+using Sandbox.Features.Accounts;
+using Sandbox.Features.Bag;
+using Sandbox.Features.Battle;
+using Sandbox.Features.Equipment;
+using Sandbox.Features.Grants;
+using Sandbox.Storage;
+
+namespace Sandbox.Features;
+
+/// <summary>
+/// The one place features are built, each given what it needs. Order matters twice: a feature is
+/// built after those it receives, and schemas are brought up to date in list order.
+/// </summary>
+internal static class Wiring
+{
+    public static IReadOnlyList<IFeature> Build(Database database, SessionStore sessions, SandboxOptions options, int seed)
+    {
+        var features = new List<IFeature>();
+        T Add<T>(T feature) where T : IFeature
+        {
+            features.Add(feature);
+            return feature;
+        }
+
+        // The accounts table holds the counters (level, experience, gold) that other features change.
+        var players = new AccountStore();
+        var bag = Add(new BagFeature(database));
+        var equipment = Add(new EquipmentFeature(database));
+        var grants = new GrantService(database, players, equipment.Store, bag.Store);
+        Add(new BattleFeature(database, options, seed, players, equipment.Store, grants));
+
+        // Registration is built last, so that it can seed a new account with the share of every
+        // feature above, and goes first, as the table the others refer to.
+        features.Insert(0, new AccountFeature(database, sessions, options, players, [.. features.OfType<IAccountSeed>()]));
+        return features;
+    }
+}
