@@ -53,17 +53,11 @@ public sealed class InboundBoundTests
 }
 
 // Shares globe's re-login account with the scene tests: one at a time.
-[Collection(Game.Tests.Ui.MainScene.Collection)]
+[Collection(MainRig.Collection)]
 public sealed class InboundFloodTests : IDisposable
 {
     private readonly ScriptedServer region = new();
     private readonly ScriptedServer reconnect = new();
-
-    public InboundFloodTests()
-    {
-        globe.name = "zhang";
-        globe.password = "mima123";
-    }
 
     public void Dispose()
     {
@@ -82,6 +76,8 @@ public sealed class InboundFloodTests : IDisposable
         config.InboundQueueMessages = maxMessages;
         config.InboundQueueBytes = maxBytes;
         using var host = new TestHost(config);
+        globe.name = "zhang";
+        globe.password = "mima123";
         host.Denglu.ConnectToServer();
         var server = region.Accept();
 
