@@ -35,6 +35,10 @@ public partial class denglu : Behaviour
         Notice = Add(new NoticePart(this));
         Account = Add(new AccountPart(this));
         AccountSettings = Add(new AccountSettingsPart(this));
+        Dialog = Add(new ConfirmDialogPart(this));
+        Equipment = Add(new EquipmentPart(this));
+        EquipmentOps = Add(new EquipmentOpsPart(this, Equipment, Dialog));
+        Bag = Add(new BagPart(this));
     }
 
     public GameConfig Config { get; }
@@ -44,6 +48,14 @@ public partial class denglu : Behaviour
     internal AccountPart Account { get; }
 
     internal AccountSettingsPart AccountSettings { get; }
+
+    internal ConfirmDialogPart Dialog { get; }
+
+    internal EquipmentPart Equipment { get; }
+
+    internal EquipmentOpsPart EquipmentOps { get; }
+
+    internal BagPart Bag { get; }
 
     // Earliest step: the error reporter and the main thread's id (ui).
     protected override void Awake() => StartOfLife();

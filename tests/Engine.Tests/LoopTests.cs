@@ -24,6 +24,24 @@ public class LoopTests
         Assert.Equal((2L, 2L), (player.Loop.Ticks, player.Loop.Frames));
     }
 
+    [Fact]
+    public void A_running_tick_is_told_apart_from_the_frames_and_time_between_ticks()
+    {
+        var seen = new List<(string, bool, long)>();
+        var root = new Node("root");
+        var probe = root.AddComponent(new Probe([], "p"));
+        var player = TestPlayer.WithScene(root);
+        probe.OnFixed = () => seen.Add(("fixed", player.Loop.InTick, player.Loop.Ticks));
+        probe.OnUpdate = () => seen.Add(("update", player.Loop.InTick, player.Loop.Ticks));
+        player.Post(() => seen.Add(("posted", player.Loop.InTick, player.Loop.Ticks)));
+
+        player.Loop.Step();
+        player.Loop.Step();
+
+        Assert.Equal([("posted", true, 0L), ("fixed", true, 0L), ("update", false, 1L), ("fixed", true, 1L), ("update", false, 2L)], seen);
+        Assert.False(player.Loop.InTick);
+    }
+
     public static TheoryData<string> FailingCallbacks => ["Fixed", "Update", "Tap", "Toggle", "Posted"];
 
     [Theory]

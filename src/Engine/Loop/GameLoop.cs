@@ -38,6 +38,9 @@ public sealed class GameLoop
 
     public long Frames { get; private set; }
 
+    /// <summary>True while a tick runs; <see cref="Ticks"/> is then the running tick's number.</summary>
+    public bool InTick { get; private set; }
+
     /// <summary>Runs the ticks that <paramref name="elapsedSeconds"/> of wall time are owed; returns how many ran.</summary>
     public int Advance(double elapsedSeconds)
     {
@@ -62,20 +65,28 @@ public sealed class GameLoop
     /// <summary>One fixed tick: posted main-thread work, then every behaviour's FixedUpdate.</summary>
     public void Tick()
     {
-        player.RunPosted();
-        var scene = player.CurrentScene;
-        if (scene is not null)
+        InTick = true;
+        try
         {
-            var list = scene.Behaviours;
-            // A tick may add or remove nodes; walk a snapshot and skip what left the scene.
-            foreach (var b in list.ToArray())
+            player.RunPosted();
+            var scene = player.CurrentScene;
+            if (scene is not null)
             {
-                // A scene started from inside a callback ends the old scene's turn at once.
-                if (player.CurrentScene != scene) break;
-                if (b.Node.Scene != scene) continue;
-                StartIfNeeded(b);
-                player.Guard(b.FixedUpdate);
+                var list = scene.Behaviours;
+                // A tick may add or remove nodes; walk a snapshot and skip what left the scene.
+                foreach (var b in list.ToArray())
+                {
+                    // A scene started from inside a callback ends the old scene's turn at once.
+                    if (player.CurrentScene != scene) break;
+                    if (b.Node.Scene != scene) continue;
+                    StartIfNeeded(b);
+                    player.Guard(b.FixedUpdate);
+                }
             }
+        }
+        finally
+        {
+            InTick = false;
         }
         Ticks++;
         player.ApplyPendingSceneLoad();

@@ -12,12 +12,6 @@ public partial class denglu
     /// <summary>Piece whose details were last asked for.</summary>
     public int int_wuqi;
 
-    /// <summary>Equipment view: 0 character, 1 pet.</summary>
-    public int wq_style;
-
-    /// <summary>Element values: 0..4 the character's, 5..9 the pet's.</summary>
-    public int[] wuxing_sz = new int[10];
-
     public List<wupin> list_wupin = [];
 
     public int int_wupin;

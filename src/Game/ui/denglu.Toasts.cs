@@ -24,6 +24,7 @@ public partial class denglu
             RowLabel(toast, 1).Text = str;
             toast.Node.LocalPosition = new Vector2(0, text_dis.StartY);
             Pane_text_dis(toast, 1);
+            toast.Node.GetComponent<text_dis>()!.Shown();
             return;
         }
         // A new copy keeps the template's place and visibility, so the template must be visible.
@@ -32,7 +33,7 @@ public partial class denglu
         var copy = node.GetComponent<Label>()!;
         RowLabel(copy, 1).Text = str;
         // The behaviour goes on the copy, not the template: the template itself must stay still.
-        node.AddComponent(new text_dis { tt_dis = copy, jc = 0 });
+        node.AddComponent(new text_dis { tt_dis = copy }).Shown();
         texts_list.Add(copy);
     }
 

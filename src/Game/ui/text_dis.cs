@@ -21,6 +21,18 @@ public sealed class text_dis : Behaviour
     /// <summary>Ticks since the toast was shown; 0 while hidden.</summary>
     public int jc;
 
+    // The tick the toast was shown in, when shown while one ran (from a message handler, say):
+    // its own turn later in that tick is not one of its 120. -1 otherwise.
+    private long shownInTick = -1;
+
+    /// <summary>Starts the toast's count afresh; it rises from the next tick on.</summary>
+    internal void Shown()
+    {
+        jc = 0;
+        var loop = Node.Scene?.Player.Loop;
+        shownInTick = loop is { InTick: true } ? loop.Ticks : -1;
+    }
+
     protected override void FixedUpdate() => Tick();
 
     internal void Tick()
@@ -28,6 +40,12 @@ public sealed class text_dis : Behaviour
         var node = tt_dis.Node;
         // Exactly 1: anything else is a hidden (or half-drawn) toast, which stays put.
         if (node.Alpha != 1f) return;
+        if (shownInTick >= 0)
+        {
+            var sameTick = Node.Scene?.Player.Loop.Ticks == shownInTick;
+            shownInTick = -1;
+            if (sameTick) return;
+        }
         if (jc >= HideAtTick)
         {
             node.SetShown(false);

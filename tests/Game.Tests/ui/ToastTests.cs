@@ -37,6 +37,40 @@ public sealed class ToastTests : IDisposable
         Assert.Equal(0, t.Node.GetComponent<text_dis>()!.jc);
     }
 
+    // However the entry is found (a fresh copy, or a hidden one reused) and whenever the toast is
+    // shown (between ticks, as a tap; or inside a tick, from a message handler), it rises from its
+    // first tick after the showing and hides on its 120th.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Every_toast_lasts_120_of_its_ticks(bool reused, bool fromHandler)
+    {
+        if (reused)
+        {
+            C.text_dis_f("earlier");
+            s.Ticks(120);
+        }
+        C.On("toast_test", f => C.text_dis_f(f[1]));
+        if (fromHandler)
+        {
+            C.Enqueue("toast_test|shown");
+            s.Ticks(1); // the tick whose handler shows it
+        }
+        else C.text_dis_f("shown");
+        var t = C.texts_list.Single();
+        Assert.Equal("shown", Text(t));
+        Assert.Equal((80f, 1f), (Y(t), t.Node.Alpha));
+
+        s.Ticks(1);
+        Assert.Equal(85f, Y(t));
+        s.Ticks(118);
+        Assert.Equal((475f, 1f), (Y(t), t.Node.Alpha));
+        s.Ticks(1);
+        Assert.Equal(0f, t.Node.Alpha);
+    }
+
     [Fact]
     public void Three_toasts_on_one_tick_use_three_entries_and_the_next_reuses_the_first()
     {

@@ -30,7 +30,7 @@ internal sealed class MainScene : IDisposable
 
     private readonly TcpListener? listener;
 
-    public MainScene(bool serverUp = true, Action<MemorySettingsStore>? settings = null)
+    public MainScene(bool serverUp = true, Action<MemorySettingsStore>? settings = null, Action<GameConfig>? config = null)
     {
         int port;
         if (serverUp)
@@ -54,6 +54,7 @@ internal sealed class MainScene : IDisposable
             ReconnectPort = port,
             ConnectTimeoutMs = 2000,
         };
+        config?.Invoke(Config);
         settings?.Invoke(Settings);
         Player = new Player(new PlayerOptions
         {
@@ -123,6 +124,12 @@ internal sealed class MainScene : IDisposable
         toast.AddChild(new Node("text")).AddComponent(new Label());
         c.fuqinC_sz[0].Layout = ContainerLayout.None;
 
+        // Worn slots and the equipment row template hold three images and up to four labels; the
+        // details card holds fifteen stat labels.
+        for (var w = 73; w <= 77; w++) Extend(c.arry_button[w].Node, images: 2, labels: 1);
+        Extend(c.arry_button[51].Node, images: 2, labels: 2);
+        Extend(c.arry_image[12].Node, images: 0, labels: 15);
+
         for (var i = 0; i < ImageButtonsIn13; i++) MakeButton(c.arry_image[13].Node.AddChild(new Node($"quality{i}")));
         for (var i = 0; i < ImageButtonsIn22; i++) MakeButton(c.arry_image[22].Node.AddChild(new Node($"sub{i}")));
 
@@ -148,6 +155,12 @@ internal sealed class MainScene : IDisposable
     }
 
     private static Label MakeLabel(Node n) => n.AddComponent(new Label());
+
+    private static void Extend(Node n, int images, int labels)
+    {
+        for (var i = 0; i < images; i++) n.AddChild(new Node($"image{i}")).AddComponent(new Image());
+        for (var i = 0; i < labels; i++) n.AddChild(new Node($"label{i}")).AddComponent(new Label());
+    }
 
     internal static Button MakeButton(Node n)
     {

@@ -1,0 +1,67 @@
+using System.Text.Json;
+using Game.Tests.Account;
+
+namespace Game.Tests.Equipment;
+
+/// <summary>
+/// The real main scene, logged in as "s"/"z" against a scripted server, read and driven through
+/// automation as a player's tools would.
+/// </summary>
+internal sealed class EquipmentRig : IDisposable
+{
+    public EquipmentRig()
+    {
+        // The in-game privacy notice lies over everything until it is acknowledged.
+        Rig.TapAt("arry_button 49");
+        Rig.Deliver("login|s|z|阿飞");
+        Rig.Expect("get_wupin|s|z;bat_start|s|z;");
+    }
+
+    public AccountRig Rig { get; } = new();
+
+    public denglu C => Rig.C;
+
+    public void Deliver(params string[] messages)
+    {
+        foreach (var m in messages) Rig.Deliver(m);
+    }
+
+    public void Expect(string wire) => Rig.Expect(wire);
+
+    public bool Silent() => Rig.Server.Silent();
+
+    public JsonElement Do(string line) => Rig.Do(line);
+
+    public void Press(string widget) => Do("press " + widget);
+
+    /// <summary>A pointer tap where the widget is on screen; it must land on that widget.</summary>
+    public void Tap(string widget) => Rig.TapAt(widget);
+
+    public string Text(string widget, int n = 0) => Do($"text {widget} {n}").GetProperty("text").GetString()!;
+
+    public string RowText(int container, int row, int n) => Do($"row-text {container} {row} {n}").GetProperty("text").GetString()!;
+
+    public int Rows(int container) => Do("rows " + container).GetProperty("count").GetInt32();
+
+    public bool Shown(string widget) => Do("visible " + widget).GetProperty("shown").GetBoolean();
+
+    public bool Reported => Do("report").GetProperty("shown").GetBoolean();
+
+    public IReadOnlyList<string> Toasts => Rig.Toasts;
+
+    /// <summary>The names on the equipment rows, in order.</summary>
+    public string[] RowNames() => [.. Enumerable.Range(0, Rows(5)).Select(r => RowText(5, r, 0))];
+
+    /// <summary>Name label of worn slot w (0..4).</summary>
+    public string Worn(int w) => Text("arry_button " + (73 + w));
+
+    /// <summary>Opens the details of the piece on equipment row <paramref name="row"/> with the server's reply.</summary>
+    public void OpenRow(int row, string id, string reply)
+    {
+        Do("tap-row 5 " + row);
+        Expect($"wuqiXq|{id}|{C.wq_style}|s|z;");
+        Deliver(reply);
+    }
+
+    public void Dispose() => Rig.Dispose();
+}
