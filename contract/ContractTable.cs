@@ -62,6 +62,14 @@ public static class ContractTable
     public static IReadOnlyList<ContractFeature> Features(string? folder = null) =>
         Read<FeatureFile>(folder, "contract.json").Features;
 
+    /// <summary>"feature: name" for every name of these features (kinds or requests) that <paramref name="have"/> lacks.</summary>
+    public static List<string> Gaps(IEnumerable<ContractFeature> features, Func<ContractFeature, string[]> names, IReadOnlyCollection<string> have) =>
+        [.. features.SelectMany(f => names(f).Where(n => !have.Contains(n)).Select(n => f.Name + ": " + n))];
+
+    /// <summary>The names in <paramref name="have"/> that no feature of the table lists.</summary>
+    public static List<string> Strays(IEnumerable<ContractFeature> features, Func<ContractFeature, string[]> names, IEnumerable<string> have) =>
+        [.. have.Except(features.SelectMany(names))];
+
     public static IReadOnlyList<FramingCase> FramingCases(string? folder = null) =>
         Read<FramingCase[]>(folder, "framing.json");
 

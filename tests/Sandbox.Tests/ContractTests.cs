@@ -15,9 +15,8 @@ public sealed class ContractTests
     {
         var answered = Wiring.Operations();
 
-        foreach (var feature in Features.Where(f => f.SandboxLanded))
-            Assert.All(feature.Requests, r => Assert.True(answered.Contains(r), $"{feature.Name}: '{r}' is not answered"));
-        Assert.Empty(answered.Except(Features.SelectMany(f => f.Requests)));
+        Assert.Empty(ContractTable.Gaps(Features.Where(f => f.SandboxLanded), f => f.Requests, answered));
+        Assert.Empty(ContractTable.Strays(Features, f => f.Requests, answered));
     }
 
     [Theory]

@@ -38,9 +38,8 @@ public class ContractTests
     {
         var handled = new denglu(new GameConfig()).HandledKinds;
 
-        foreach (var feature in Features.Where(f => f.ClientLanded))
-            Assert.All(feature.Kinds, k => Assert.True(handled.Contains(k), $"{feature.Name}: no handler for '{k}'"));
-        Assert.Empty(handled.Except(Features.SelectMany(f => f.Kinds)));
+        Assert.Empty(ContractTable.Gaps(Features.Where(f => f.ClientLanded), f => f.Kinds, handled));
+        Assert.Empty(ContractTable.Strays(Features, f => f.Kinds, handled));
     }
 
     [Theory]
