@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json;
 
 namespace Desktop.Tests;
@@ -17,40 +15,32 @@ public sealed class KeyboardTests
     [KeyboardFact]
     public void Typing_editing_pasting_Tab_and_Esc_work_in_the_window()
     {
-        using var server = new TcpListener(IPAddress.Loopback, 0);
-        server.Start();
-        var port = ((IPEndPoint)server.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var settings = Directory.CreateTempSubdirectory("keys-");
+        using var server = new ScriptedServer();
+        var port = server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var settings = new TempFolder("keys-");
         using var display = VirtualDisplay.Start();
-        using var client = Client.Start(display.Name, settings.FullName, port);
-        try
-        {
-            client.Ask("press shouye tongyi");
-            client.Ask("tick 2");
-            client.Ask("press arry_button 49");
-            Assert.Equal("InputField 0", client.Ask("tap InputField 0").GetProperty("hit").GetString());
+        using var client = Client.Start(display.Name, settings.Path, port);
+        client.Ask("press shouye tongyi");
+        client.Ask("tick 2");
+        client.Ask("press arry_button 49");
+        Assert.Equal("InputField 0", client.Ask("tap InputField 0").GetProperty("hit").GetString());
 
-            display.Run("xdotool", "search", "--sync", "--name", "挂机", "windowfocus", "--sync", "mousemove", "--window", "%1", "20", "20");
-            display.Run("xdotool", "type", "--delay", "60", "hello");
-            display.Run("xdotool", "key", "BackSpace");
-            display.Run("sh", "-c", "printf '中文粘贴' | xclip -selection clipboard");
-            display.Run("xdotool", "key", "ctrl+v");
-            display.Run("xdotool", "key", "Tab");
-            display.Run("xdotool", "type", "--delay", "60", "pw");
+        display.Run("xdotool", "search", "--sync", "--name", "挂机", "windowfocus", "--sync", "mousemove", "--window", "%1", "20", "20");
+        display.Run("xdotool", "type", "--delay", "60", "hello");
+        display.Run("xdotool", "key", "BackSpace");
+        display.Run("sh", "-c", "printf '中文粘贴' | xclip -selection clipboard");
+        display.Run("xdotool", "key", "ctrl+v");
+        display.Run("xdotool", "key", "Tab");
+        display.Run("xdotool", "type", "--delay", "60", "pw");
 
-            client.Eventually("text InputField 0", a => a.GetProperty("text").GetString() == "hell中文粘贴");
-            client.Eventually("text InputField 1", a => a.GetProperty("text").GetString() == "pw");
+        client.Eventually("text InputField 0", a => a.GetProperty("text").GetString() == "hell中文粘贴");
+        client.Eventually("text InputField 1", a => a.GetProperty("text").GetString() == "pw");
 
-            client.Ask("press arry_button 65");
-            Assert.True(client.Ask("visible arry_button 66").GetProperty("shown").GetBoolean());
-            display.Run("xdotool", "key", "Escape");
-            client.Eventually("visible arry_button 66", a => !a.GetProperty("shown").GetBoolean());
-            client.Ask("quit");
-        }
-        finally
-        {
-            settings.Delete(recursive: true);
-        }
+        client.Ask("press arry_button 65");
+        Assert.True(client.Ask("visible arry_button 66").GetProperty("shown").GetBoolean());
+        display.Run("xdotool", "key", "Escape");
+        client.Eventually("visible arry_button 66", a => !a.GetProperty("shown").GetBoolean());
+        client.Ask("quit");
     }
 
     /// <summary>A private Xvfb on a display number it picks itself.</summary>

@@ -19,6 +19,10 @@ internal sealed record ConfigFile
 
     public int? ConnectTimeoutMs { get; init; }
 
+    public int? InboundQueueBytes { get; init; }
+
+    public int? InboundQueueMessages { get; init; }
+
     public string? Font { get; init; }
 
     public string? PrivacyPolicyUrl { get; init; }
@@ -32,6 +36,8 @@ internal sealed record ConfigFile
     public string? AdAppId { get; init; }
 
     public string? AdAppName { get; init; }
+
+    public bool? ShowHiddenOpeners { get; init; }
 
     /// <summary>Reads the file in <paramref name="folder"/>; an absent file is an empty config.</summary>
     public static ConfigFile Load(string folder)
@@ -63,6 +69,8 @@ internal sealed record ConfigFile
             RegionPorts = PortList(root, "regionPorts"),
             ReconnectPort = Port(root, "reconnectPort"),
             ConnectTimeoutMs = Number(root, "connectTimeoutMs"),
+            InboundQueueBytes = Number(root, "inboundQueueBytes"),
+            InboundQueueMessages = Number(root, "inboundQueueMessages"),
             Font = Text(root, "font"),
             PrivacyPolicyUrl = Text(root, "privacyPolicyUrl"),
             UserAgreementUrl = Text(root, "userAgreementUrl"),
@@ -70,6 +78,7 @@ internal sealed record ConfigFile
             AdSlotId = Text(root, "adSlotId"),
             AdAppId = Text(root, "adAppId"),
             AdAppName = Text(root, "adAppName"),
+            ShowHiddenOpeners = Flag(root, "showHiddenOpeners"),
         };
     }
 
@@ -77,6 +86,12 @@ internal sealed record ConfigFile
     {
         if (!root.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null) return null;
         return v.ValueKind == JsonValueKind.String ? v.GetString() : throw new UsageException($"\"{key}\" must be a string");
+    }
+
+    private static bool? Flag(JsonElement root, string key)
+    {
+        if (!root.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null) return null;
+        return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw new UsageException($"\"{key}\" must be true or false");
     }
 
     private static int? Number(JsonElement root, string key)

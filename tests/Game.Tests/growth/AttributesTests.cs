@@ -1,12 +1,11 @@
 using System.Globalization;
-using Game.Tests.Ui;
 
 namespace Game.Tests.Growth;
 
-[Collection(MainScene.Collection)]
+[Collection(MainRig.Collection)]
 public sealed class AttributesTests : IDisposable
 {
-    private readonly GrowthRig rig = new();
+    private readonly MainRig rig = LoggedIn.Rig();
 
     public void Dispose() => rig.Dispose();
 
@@ -74,7 +73,7 @@ public sealed class AttributesTests : IDisposable
         rig.Press("arry_button 42");
         Assert.Equal([toast], rig.Toasts);
         Assert.False(rig.Shown("arry_button 41"));
-        Assert.True(rig.Silent());
+        Assert.True(rig.Server.Silent());
     }
 
     [Fact]
