@@ -39,6 +39,9 @@ public partial class denglu : Behaviour
         Equipment = Add(new EquipmentPart(this));
         EquipmentOps = Add(new EquipmentOpsPart(this, Equipment, Dialog));
         Bag = Add(new BagPart(this));
+        Attributes = Add(new AttributesPart(this, Dialog));
+        Skins = Add(new SkinsPart(this));
+        Artifacts = Add(new ArtifactsPart(this));
         LogPanel = Add(new LogPart(this));
         Battle = Add(new BattlePart(this, LogPanel));
         Map = Add(new MapPart(this));
@@ -61,6 +64,12 @@ public partial class denglu : Behaviour
     internal EquipmentOpsPart EquipmentOps { get; }
 
     internal BagPart Bag { get; }
+
+    internal AttributesPart Attributes { get; }
+
+    internal SkinsPart Skins { get; }
+
+    internal ArtifactsPart Artifacts { get; }
 
     internal LogPart LogPanel { get; }
 

@@ -3,9 +3,6 @@ namespace Game;
 // Battles, maps, caves, the world boss and the dungeon, as the facade names them.
 public partial class denglu
 {
-    /// <summary>Current artifact (set by the artifacts); names the dungeon.</summary>
-    public int int_shenqi;
-
     /// <summary>1 once the first lineup came; actions before it are dropped.</summary>
     public int dengluss => Battle.dengluss;
 

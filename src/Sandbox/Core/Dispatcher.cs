@@ -26,6 +26,9 @@ internal sealed class Dispatcher(SessionStore sessions, ProtocolTrace? trace, Te
 
     public bool Knows(string name) => _operations.ContainsKey(name);
 
+    /// <summary>Every registered operation, for the contract check and the progress command.</summary>
+    public IReadOnlyCollection<string> Operations => _operations.Keys;
+
     public void Dispatch(Connection connection, string message)
     {
         trace?.In(connection.Id, message);

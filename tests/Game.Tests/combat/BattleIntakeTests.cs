@@ -1,9 +1,8 @@
 using Engine.Widgets;
-using Game.Tests.Ui;
 
 namespace Game.Tests.Combat;
 
-[Collection(MainScene.Collection)]
+[Collection(MainRig.Collection)]
 public sealed class BattleIntakeTests : IDisposable
 {
     private static readonly Colour Green = Colour.FromBytes(64, 253, 0);
@@ -80,7 +79,7 @@ public sealed class BattleIntakeTests : IDisposable
         Assert.Equal("旧", rig.Slot(0).Name.Text);
         Assert.True(SlotShown(0));
         Assert.False(SlotShown(2));
-        Assert.False(rig.Game.Reported);
+        Assert.False(rig.Reported);
     }
 
     [Fact]
@@ -164,6 +163,6 @@ public sealed class BattleIntakeTests : IDisposable
     {
         rig.Deliver("shuangbei|12", "shuangbei|1.5");
         Assert.Equal("双倍:12", rig.Text("arry_text 12"));
-        Assert.False(rig.Game.Reported);
+        Assert.False(rig.Reported);
     }
 }

@@ -1,43 +1,44 @@
 using Engine.Widgets;
-using Game.Tests.Equipment;
 
 namespace Game.Tests.Combat;
 
-/// <summary>
-/// The real main scene logged in against a scripted server, with the process-wide battle state
-/// emptied first, and the battle panel's slots at hand.
-/// </summary>
+/// <summary>The real main scene logged in as "s"/"z" against a scripted server, with the battle panel's slots at hand.</summary>
 internal sealed class CombatRig : IDisposable
 {
     public CombatRig()
     {
-        globe.battle_ss_log.Clear();
-        globe.list_battle.Clear();
-        globe.list_chushix.Clear();
-        globe.rizhi.Clear();
-        globe.liaotian.Clear();
-        globe.lt_id.Clear();
-        globe.jy_id.Clear();
-        globe.int_rizhi = 0;
-        battle.ss_act.Clear();
-        Game = new EquipmentRig();
+        // The in-game privacy notice lies over everything until it is acknowledged.
+        Rig.TapAt("arry_button 49");
+        Rig.Deliver("login|s|z|阿飞");
+        Rig.Expect("get_wupin|s|z;bat_start|s|z;");
     }
 
-    public EquipmentRig Game { get; }
+    public MainRig Rig { get; } = new();
 
-    public denglu C => Game.C;
+    public denglu C => Rig.C;
 
-    public void Deliver(params string[] messages) => Game.Deliver(messages);
+    public void Deliver(params string[] messages)
+    {
+        foreach (var m in messages) Rig.Deliver(m);
+    }
 
-    public void Expect(string wire) => Game.Expect(wire);
+    public void Expect(string wire) => Rig.Expect(wire);
 
-    public void Press(string widget) => Game.Press(widget);
+    public bool Silent() => Rig.Server.Silent();
 
-    public string Text(string widget, int n = 0) => Game.Text(widget, n);
+    public System.Text.Json.JsonElement Do(string line) => Rig.Do(line);
 
-    public bool Shown(string widget) => Game.Shown(widget);
+    public void Press(string widget) => Rig.Press(widget);
 
-    public void Ticks(int n) => Game.Do("tick " + n);
+    public void Tap(string widget) => Rig.TapAt(widget);
+
+    public string Text(string widget, int n = 0) => Rig.Text(widget, n);
+
+    public bool Shown(string widget) => Rig.Shown(widget);
+
+    public bool Reported => Rig.Reported;
+
+    public void Ticks(int n) => Rig.Do("tick " + n);
 
     public Combatant Slot(int k) => C.Battle.Slots[k];
 
@@ -45,11 +46,11 @@ internal sealed class CombatRig : IDisposable
     public string[] Floating(int k) =>
         [.. Slot(k).Emitter!.texts_list.Where(l => l.Node.Alpha == 1f).Select(l => l.Text)];
 
-    /// <summary>The pooled labels of slot k with their colours, shown or not.</summary>
+    /// <summary>The pooled labels of slot k, shown or not.</summary>
     public List<Label> Pool(int k) => Slot(k).Emitter!.texts_list;
 
     /// <summary>Log rows 0 to 14 as the panel shows them.</summary>
     public string[] LogRows() => [.. globe.list_button_rizhi.Select(r => denglu.RowLabel(r, 0).Text)];
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose() => Rig.Dispose();
 }

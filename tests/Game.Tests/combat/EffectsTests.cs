@@ -7,14 +7,14 @@ namespace Game.Tests.Combat;
 /// <summary>The display effects on a small scene of their own, stepped tick by tick and frame by frame.</summary>
 public sealed class EffectsTests
 {
-    private readonly FxScene scene;
+    private readonly Engine.Player player;
     private sh_pp2 emitter = null!;
     private hong_bai flash = null!;
     private Image card = null!;
 
     public EffectsTests()
     {
-        scene = new FxScene(root =>
+        var root = new Node("root") { Size = new Vector2(720, 1280) };
         {
             var slot = root.AddChild(new Node("slot") { Size = new Vector2(200, 110) });
             card = slot.AddComponent(new Image { Colour = Colour.FromBytes(200, 40, 40) });
@@ -24,12 +24,19 @@ public sealed class EffectsTests
             var template = hidden.AddChild(new Node("float") { Size = new Vector2(300, 60) }).AddComponent(new Label { FontSize = 20 });
             emitter = slot.AddComponent(new sh_pp2 { tt_pre = template, fuqinC = fx });
             flash = slot.AddComponent(new hong_bai { ima2 = card, ima = card });
-        });
+        }
+        player = TestPlayer.WithScene(root);
     }
 
-    private void Ticks(int n) => scene.Ticks(n);
+    private void Ticks(int n)
+    {
+        for (var i = 0; i < n; i++) player.Loop.Tick();
+    }
 
-    private void Frames(int n) => scene.Frames(n);
+    private void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) player.Loop.Frame();
+    }
 
     private Label Pooled(int k) => emitter.texts_list[k];
 

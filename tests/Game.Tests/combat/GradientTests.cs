@@ -81,9 +81,12 @@ public sealed class GradientTests
 
     private static UICustomTextGradient Live(float center)
     {
-        UICustomTextGradient? g = null;
-        _ = new FxScene(root => g = Gradient(center, root));
-        Assert.Same(g, g!.Node.GetComponent<Label>()!.MeshModifier);
+        var root = new Node("root");
+        var g = Gradient(center, root);
+        g.Node.GetComponent<Label>()!.MeshModifier = null;
+        TestPlayer.WithScene(root);
+        // Joining the scene hooks the gradient to its label.
+        Assert.Same(g, g.Node.GetComponent<Label>()!.MeshModifier);
         return g;
     }
 }

@@ -1,9 +1,8 @@
 using Engine.Widgets;
-using Game.Tests.Ui;
 
 namespace Game.Tests.Combat;
 
-[Collection(MainScene.Collection)]
+[Collection(MainRig.Collection)]
 public sealed class LogPanelTests : IDisposable
 {
     private readonly CombatRig rig = new();

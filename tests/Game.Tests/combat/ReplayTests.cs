@@ -1,9 +1,8 @@
 using Engine.Widgets;
-using Game.Tests.Ui;
 
 namespace Game.Tests.Combat;
 
-[Collection(MainScene.Collection)]
+[Collection(MainRig.Collection)]
 public sealed class ReplayTests : IDisposable
 {
     // The player at index 0 (slot 0, bottom row), three monsters at 1..3 (slots 2..4, middle row).
@@ -152,7 +151,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(["-13普攻", "-*法伤"], rig.Floating(2));
         Assert.Equal(["-4*回血", "-14普攻", "-*法伤"], rig.Floating(0));
         Assert.Equal(0.25f, rig.Slot(0).Bar.FillAmount);
-        Assert.False(rig.Game.Reported);
+        Assert.False(rig.Reported);
     }
 
     [Theory]
@@ -170,7 +169,7 @@ public sealed class ReplayTests : IDisposable
         Assert.All(battle.ss_act, a => Assert.Equal("end", a.zt));
         Assert.Equal(["-6普攻", "-*法伤"], rig.Floating(2));
         Assert.Empty(rig.Floating(0));
-        Assert.False(rig.Game.Reported);
+        Assert.False(rig.Reported);
     }
 
     [Fact]

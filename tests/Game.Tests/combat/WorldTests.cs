@@ -1,9 +1,8 @@
 using Engine.Widgets;
-using Game.Tests.Ui;
 
 namespace Game.Tests.Combat;
 
-[Collection(MainScene.Collection)]
+[Collection(MainRig.Collection)]
 public sealed class WorldTests : IDisposable
 {
     private readonly CombatRig rig = new();
@@ -11,7 +10,7 @@ public sealed class WorldTests : IDisposable
     public void Dispose() => rig.Dispose();
 
     // The room views sit in the map panel, which may be closed: their own group is what changes.
-    private bool Up(string widget) => rig.Game.Do("visible " + widget).GetProperty("alpha").GetSingle() == 1f;
+    private bool Up(string widget) => rig.Do("visible " + widget).GetProperty("alpha").GetSingle() == 1f;
 
     private string Seat(int slot) => rig.Text("arry_button " + slot);
 
@@ -24,7 +23,7 @@ public sealed class WorldTests : IDisposable
     public void A_map_choice_asks_for_its_region(int button, int region)
     {
         rig.Press("arry_button 87");
-        rig.Game.Tap("arry_button " + button);
+        rig.Tap("arry_button " + button);
         rig.Expect($"ditu_change|{region}|s|z;");
         Assert.True(rig.Shown("arry_button 86"));
     }
@@ -54,14 +53,14 @@ public sealed class WorldTests : IDisposable
         rig.Deliver(reply);
         Assert.Equal(before, rig.Text("arry_text 9"));
         Assert.True(rig.Shown("arry_button 86"));
-        Assert.False(rig.Game.Reported);
+        Assert.False(rig.Reported);
     }
 
     [Fact]
     public void A_tier_row_asks_for_its_rooms_and_the_rows_name_tier_room_players_and_elites()
     {
         rig.Press("arry_button 87");
-        rig.Game.Do("tap-row 8 1");
+        rig.Do("tap-row 8 1");
         rig.Expect("get_room|1|s|z;");
         Assert.Equal(1, rig.C.int_room_jie);
         Assert.Equal(denglu.SelectedBackground, rig.C.list_button_xzfj[1].Node.GetComponent<Image>()!.Colour);
@@ -69,10 +68,10 @@ public sealed class WorldTests : IDisposable
 
         rig.Deliver("get_room|3[0|1[2|12[5");
 
-        Assert.Equal(3, rig.Game.Rows(1));
-        Assert.Equal("2阶魔洞 3房 人数:12,精英怪:5", rig.Game.RowText(1, 2, 0));
+        Assert.Equal(3, rig.Rig.Rows(1));
+        Assert.Equal("2阶魔洞 3房 人数:12,精英怪:5", rig.Rig.RowText(1, 2, 0));
         Assert.Equal("2阶魔洞", rig.Text("arry_text 5"));
-        rig.Game.Do("tap-row 1 2");
+        rig.Do("tap-row 1 2");
         rig.Expect("get_roomxq|1|2|s|z;");
         Assert.Equal(2, rig.C.int_room_sz);
     }
@@ -83,7 +82,7 @@ public sealed class WorldTests : IDisposable
         rig.C.get_room(4);
         rig.Deliver("get_room|1[0");
         rig.Deliver("get_room");
-        Assert.Equal(0, rig.Game.Rows(1));
+        Assert.Equal(0, rig.Rig.Rows(1));
         Assert.Empty(rig.C.list_image_room);
         Assert.Equal("5阶魔洞", rig.Text("arry_text 5"));
     }
@@ -93,8 +92,8 @@ public sealed class WorldTests : IDisposable
     {
         rig.Deliver("get_room|1[0|2[1");
         rig.Deliver("get_room|1[0|2[很多");
-        Assert.Equal(2, rig.Game.Rows(1));
-        Assert.False(rig.Game.Reported);
+        Assert.Equal(2, rig.Rig.Rows(1));
+        Assert.False(rig.Reported);
     }
 
     [Fact]
@@ -105,7 +104,7 @@ public sealed class WorldTests : IDisposable
         rig.C.get_room(5); // the player taps another tier; its rooms have not come yet
         rig.Expect("get_room|2|s|z;get_room|5|s|z;");
         rig.Press("arry_button 87");
-        rig.Game.Do("tap-row 1 0");
+        rig.Do("tap-row 1 0");
         rig.Expect("get_roomxq|2|0|s|z;");
     }
 
@@ -123,10 +122,10 @@ public sealed class WorldTests : IDisposable
 
         rig.C.get_roomxq(1);
         rig.Expect("get_roomxq|0|1|s|z;");
-        rig.Game.Do("type 5 4821");
-        rig.Game.Tap("arry_button 3");
+        rig.Do("type 5 4821");
+        rig.Tap("arry_button 3");
         rig.Expect("jinru_room|0|1|4821|s|z;");
-        rig.Game.Do("type 5 ");
+        rig.Do("type 5 ");
         rig.Press("arry_button 3");
         rig.Expect("jinru_room|0|1||s|z;");
     }
@@ -136,10 +135,10 @@ public sealed class WorldTests : IDisposable
     [InlineData("48;")]
     public void A_code_with_a_separator_is_refused(string typed)
     {
-        rig.Game.Do("type 5 " + typed);
+        rig.Do("type 5 " + typed);
         rig.Press("arry_button 3");
-        Assert.True(rig.Game.Silent());
-        Assert.Equal([denglu.RefusedText], rig.Game.Toasts);
+        Assert.True(rig.Silent());
+        Assert.Equal([denglu.RefusedText], rig.Rig.Toasts);
     }
 
     [Fact]
@@ -201,14 +200,14 @@ public sealed class WorldTests : IDisposable
     [Fact]
     public void The_world_boss_panel_asks_for_its_countdown_and_the_fight_closes_it()
     {
-        rig.Game.Tap("arry_button2 6");
+        rig.Tap("arry_button2 6");
         rig.Expect("get_fuben|s|z;");
         Assert.True(rig.Shown("arry_button2 7"));
         rig.Deliver("get_fuben|12:30|45");
         Assert.Equal("世界boss进入倒计时:12:30", rig.Text("arry_text 29"));
         Assert.Equal("世界Boss:Lv45", rig.Text("arry_text 30"));
 
-        rig.Game.Tap("arry_button2 8");
+        rig.Tap("arry_button2 8");
         rig.Expect("shijie_battle||s|z;");
         rig.Deliver("shijie_battle");
         Assert.False(rig.Shown("arry_button2 7"));
@@ -217,7 +216,7 @@ public sealed class WorldTests : IDisposable
     [Fact]
     public void The_dungeon_panel_names_the_current_artifact()
     {
-        rig.C.int_shenqi = 3;
+        rig.C.Artifacts.int_shenqi = 3;
         rig.Press("arry_button2 39");
         rig.Expect("get_huoqu|s|z;");
         Assert.True(rig.Shown("arry_button2 38"));
