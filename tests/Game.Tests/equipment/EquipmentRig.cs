@@ -37,7 +37,8 @@ internal sealed class EquipmentRig : IDisposable
     /// <summary>A pointer tap where the widget is on screen; it must land on that widget.</summary>
     public void Tap(string widget) => Rig.TapAt(widget);
 
-    public string Text(string widget, int n = 0) => Do($"text {widget} {n}").GetProperty("text").GetString()!;
+    public string Text(string widget, int n = 0) =>
+        Do(n == 0 ? $"text {widget}" : $"text {widget} {n}").GetProperty("text").GetString()!;
 
     public string RowText(int container, int row, int n) => Do($"row-text {container} {row} {n}").GetProperty("text").GetString()!;
 
