@@ -30,4 +30,10 @@ public sealed class GameConfig
     public string AdAppId { get; set; } = "sandbox-app";
 
     public string AdAppName { get; set; } = "挂机传说";
+
+    /// <summary>
+    /// Keeps the openers the start-up otherwise hides for good (market, artifacts, bonus, chat
+    /// tab) on the game view, so those features can be used and shown.
+    /// </summary>
+    public bool ShowHiddenOpeners { get; set; }
 }

@@ -62,6 +62,20 @@ internal sealed class Canvas(int width, int height)
             a);
     }
 
+    /// <summary>The colour at a point, blended from the four nearest pixels (transparent outside).</summary>
+    public Rgba At(Vector2 p)
+    {
+        var x = p.X - 0.5f;
+        var y = p.Y - 0.5f;
+        var (x0, y0) = ((int)MathF.Floor(x), (int)MathF.Floor(y));
+        var (tx, ty) = (x - x0, y - y0);
+        var top = Pixel(x0, y0).Mix(Pixel(x0 + 1, y0), tx);
+        var bottom = Pixel(x0, y0 + 1).Mix(Pixel(x0 + 1, y0 + 1), tx);
+        return top.Mix(bottom, ty);
+    }
+
+    private Rgba Pixel(int x, int y) => x < 0 || y < 0 || x >= Width || y >= Height ? default : px[y * Width + x];
+
     public byte[] ToRgba()
     {
         var bytes = new byte[px.Length * 4];

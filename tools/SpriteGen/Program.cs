@@ -1,6 +1,6 @@
 using SpriteGen;
 
-// Draws the game's equipment pictures, the empty worn-slot icons and the combatant card into the
+// Draws the game's equipment pictures, the empty worn-slot icons, the combatant card and the game's icon into the
 // sprites folder (default: src/Game/sprites of the repository this runs in).
 var output = args.Length > 0 ? args[0] : DefaultOutput();
 Directory.CreateDirectory(Path.Combine(output, "zb"));
@@ -14,6 +14,7 @@ for (var kind = 0; kind < Pictures.Kinds.Length; kind++)
     written += Save(Pictures.EmptyIcon(kind), Path.Combine(output, empty + ".png"));
 }
 written += Save(Pictures.CombatantCard(), Path.Combine(output, "ui", "slot.png"));
+written += Save(Icon.Draw(), Path.Combine(output, "ui", "icon.png"));
 Console.WriteLine($"{written} pictures written to {Path.GetFullPath(output)}");
 return 0;
 

@@ -77,6 +77,7 @@ internal sealed class ClientSettings
         if (file.AdSlotId is { } slot) game.AdSlotId = slot;
         if (file.AdAppId is { } app) game.AdAppId = app;
         if (file.AdAppName is { } appName) game.AdAppName = appName;
+        game.ShowHiddenOpeners = cli.ShowHiddenOpeners || file.ShowHiddenOpeners == true;
 
         var tickHz = cli.TickHz ?? DefaultTickHz;
         if (tickHz is < 1 or > 1000) throw new UsageException($"--tick-hz: {tickHz} is not between 1 and 1000");

@@ -52,10 +52,11 @@ internal static class CommandLine
         var afterTicks = new Option<int?>("--after-ticks") { Description = "ticks to run before the screenshot", HelpName = "N" };
         var font = new Option<string>("--font") { Description = "a TTF/OTF font with Chinese glyphs", HelpName = "FILE" };
         var seed = new Option<int?>("--seed") { Description = "seed of the client's (and the sandbox's) random numbers", HelpName = "N" };
+        var openers = new Option<bool>("--show-hidden-openers") { Description = "keep the openers the start-up hides for good (market, artifacts, bonus, chat tab)" };
 
         var root = new RootCommand("Desktop client of the idle role-playing game, with an optional in-process sandbox server.")
         {
-            server, regionPorts, reconnect, sandbox, settingsDir, tickHz, headless, automation, screenshot, afterTicks, font, seed,
+            server, regionPorts, reconnect, sandbox, settingsDir, tickHz, headless, automation, screenshot, afterTicks, font, seed, openers,
         };
         read = r => new LaunchOptions
         {
@@ -71,6 +72,7 @@ internal static class CommandLine
             AfterTicks = r.GetValue(afterTicks),
             Font = r.GetValue(font),
             Seed = r.GetValue(seed),
+            ShowHiddenOpeners = r.GetValue(openers),
         };
         return root;
     }

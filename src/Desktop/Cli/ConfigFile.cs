@@ -33,6 +33,8 @@ internal sealed record ConfigFile
 
     public string? AdAppName { get; init; }
 
+    public bool? ShowHiddenOpeners { get; init; }
+
     /// <summary>Reads the file in <paramref name="folder"/>; an absent file is an empty config.</summary>
     public static ConfigFile Load(string folder)
     {
@@ -70,6 +72,7 @@ internal sealed record ConfigFile
             AdSlotId = Text(root, "adSlotId"),
             AdAppId = Text(root, "adAppId"),
             AdAppName = Text(root, "adAppName"),
+            ShowHiddenOpeners = Flag(root, "showHiddenOpeners"),
         };
     }
 
@@ -77,6 +80,12 @@ internal sealed record ConfigFile
     {
         if (!root.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null) return null;
         return v.ValueKind == JsonValueKind.String ? v.GetString() : throw new UsageException($"\"{key}\" must be a string");
+    }
+
+    private static bool? Flag(JsonElement root, string key)
+    {
+        if (!root.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null) return null;
+        return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw new UsageException($"\"{key}\" must be true or false");
     }
 
     private static int? Number(JsonElement root, string key)

@@ -26,4 +26,6 @@ internal sealed record LaunchOptions
     public string? Font { get; init; }
 
     public int? Seed { get; init; }
+
+    public bool ShowHiddenOpeners { get; init; }
 }

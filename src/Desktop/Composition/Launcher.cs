@@ -69,6 +69,9 @@ internal static class Launcher
             ScreenshotFile = settings.ScreenshotFile,
             AfterTicks = settings.AfterTicks,
             CjkFont = settings.Font,
+            // Only a player's own run remembers its window; scripted and screenshot runs open as set.
+            RememberPlacement = channel is null && settings.ScreenshotFile is null,
+            IconFile = Path.Combine(AppContext.BaseDirectory, "sprites", "ui", "icon.png"),
             OnShutdown = client.Dispose,
         });
 }

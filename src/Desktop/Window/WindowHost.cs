@@ -45,6 +45,12 @@ public sealed class WindowOptions
 
     /// <summary>Open the window hidden (it still ticks); for measuring the hidden cost.</summary>
     public bool StartHidden { get; init; }
+
+    /// <summary>Open at the size and place of the last run, and remember them at close (a player's run, not a test's).</summary>
+    public bool RememberPlacement { get; init; }
+
+    /// <summary>The window's icon, a PNG; none when null or missing.</summary>
+    public string? IconFile { get; init; }
 }
 
 /// <summary>The native window: draws the player's scene, feeds it input, runs its loop.</summary>
@@ -78,6 +84,7 @@ public static class WindowHost
         private readonly FramePacer pacer = new();
         private readonly PointerAndKeys input = new();
         private readonly DrawState drawState = new();
+        private readonly WindowPlacement? placement;
         private SceneRenderer? renderer;
         private volatile bool closeAsked;
         private double tickDebt;
@@ -89,6 +96,15 @@ public static class WindowHost
             this.player = player;
             this.options = options;
             this.fonts = fonts;
+            placement = options.RememberPlacement ? new WindowPlacement(player.Settings) : null;
+        }
+
+        private void SetIcon()
+        {
+            if (options.IconFile is not { } file || !File.Exists(file)) return;
+            var image = Raylib.LoadImage(file);
+            if (image.Width > 0) Raylib.SetWindowIcon(image);
+            Raylib.UnloadImage(image);
         }
 
         public int Run()
@@ -98,7 +114,8 @@ public static class WindowHost
             var flags = ConfigFlags.ResizableWindow;
             if (options.StartHidden) flags |= ConfigFlags.HiddenWindow;
             Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            var (width, height) = placement?.Size(options.Width, options.Height) ?? (options.Width, options.Height);
+            Raylib.InitWindow(width, height, options.Title);
             if (!Raylib.IsWindowReady())
             {
                 Console.Error.WriteLine("Could not open a window (no display?). Run with --headless instead.");
@@ -112,7 +129,9 @@ public static class WindowHost
                     "(.ttf, .otf or .ttc), or install one, for example the Debian package fonts-droid-fallback.");
                 return ExitNoFont;
             }
-            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+            placement?.Restore();
+            SetIcon();
             Raylib.SetExitKey(KeyboardKey.Null); // Esc closes panels, not the game
             Raylib.SetTargetFPS(0);              // pacing is ours: see FramePacer
             renderer = new SceneRenderer(chain);
@@ -300,6 +319,7 @@ public static class WindowHost
             renderer = null;
             if (windowOpen)
             {
+                placement?.Remember();
                 Raylib.CloseWindow();
                 windowOpen = false;
             }

@@ -57,13 +57,15 @@ public partial class denglu
         // 12. A failed connect ends the start-up here; the reporter shows it.
         ConnectToServer();
 
-        // 14. Openers of features kept out of this release, and labels written but not shown.
-        Pane_dis(arry_button2[78], 0);
-        Pane_dis(arry_button2[32], 0);
+        // 14. Openers of features kept out of this release (unless the settings keep them), and
+        // labels written but not shown. Mines and skins come back at level 30 either way.
+        var kept = Config.ShowHiddenOpeners ? 1 : 0;
+        Pane_dis(arry_button2[78], kept);
+        Pane_dis(arry_button2[32], kept);
         Pane_dis(arry_button2[46], 0);
-        Pane_dis(arry_button[23], 0);
+        Pane_dis(arry_button[23], kept);
         Pane_dis(arry_button2[54], 0);
-        Pane_dis(arry_button[72], 0);
+        Pane_dis(arry_button[72], kept);
         Pane_text_dis(arry_text[20], 0);
         Pane_text_dis(arry_text[8], 0);
         Pane_dis(arry_button[65], 1);

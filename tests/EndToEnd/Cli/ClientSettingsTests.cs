@@ -59,6 +59,15 @@ public sealed class ClientSettingsTests
     }
 
     [Theory]
+    [InlineData("{}", false)]
+    [InlineData("""{ "showHiddenOpeners": false }""", false)]
+    [InlineData("""{ "showHiddenOpeners": true }""", true)]
+    [InlineData("{}", true, "--show-hidden-openers")]
+    [InlineData("""{ "showHiddenOpeners": false }""", true, "--show-hidden-openers")]
+    public void Hidden_openers_stay_hidden_unless_the_config_or_the_command_line_shows_them(string config, bool shown, params string[] args) =>
+        Assert.Equal(shown, Resolve(config, args).Game.ShowHiddenOpeners);
+
+    [Theory]
     [InlineData("{}", "--server", "example.com")]
     [InlineData("{}", "--server", "10.0.0.1", "--region-ports", "0,1,2")]
     [InlineData("{}", "--tick-hz", "0")]
@@ -70,6 +79,7 @@ public sealed class ClientSettingsTests
     [InlineData("""{ "regionPorts": [1, 2] }""")]
     [InlineData("""{ "regionPorts": [1, 2, 70000] }""")]
     [InlineData("""{ "reconnectPort": "7799" }""")]
+    [InlineData("""{ "showHiddenOpeners": "yes" }""")]
     [InlineData("""{ "userAgreementUrl": "file:///etc/passwd" }""")]
     [InlineData("[1, 2]")]
     public void Bad_values_stop_the_run_with_a_message(string config, params string[] args) =>

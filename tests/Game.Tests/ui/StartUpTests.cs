@@ -38,6 +38,24 @@ public sealed class StartUpTests
         Assert.True(s.Platform.RunInBackground);
     }
 
+    // The setting keeps the openers no level brings back; mines and skins wait for level 30 anyway,
+    // and the labels stay hidden.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_setting_keeps_the_openers_hidden_for_good_on_the_game_view(bool show)
+    {
+        using var s = new MainScene(config: g => g.ShowHiddenOpeners = show).Started();
+        var c = s.Controller;
+
+        Button[] kept = [c.arry_button2[78], c.arry_button2[32], c.arry_button[23], c.arry_button[72]];
+        Assert.All(kept, b => Assert.Equal(show, Shown(b)));
+        Button[] levelled = [c.arry_button2[46], c.arry_button2[54]];
+        Assert.All(levelled, b => Assert.False(b.Node.IsShown));
+        Assert.False(c.arry_text[20].Node.IsShown);
+        Assert.False(c.arry_text[8].Node.IsShown);
+    }
+
     [Theory]
     [InlineData(null, 82)]
     [InlineData("0", 72)]

@@ -30,7 +30,7 @@ internal sealed class MainScene : IDisposable
 
     private readonly TcpListener? listener;
 
-    public MainScene(bool serverUp = true, Action<MemorySettingsStore>? settings = null)
+    public MainScene(bool serverUp = true, Action<MemorySettingsStore>? settings = null, Action<GameConfig>? config = null)
     {
         int port;
         if (serverUp)
@@ -54,6 +54,7 @@ internal sealed class MainScene : IDisposable
             ReconnectPort = port,
             ConnectTimeoutMs = 2000,
         };
+        config?.Invoke(Config);
         settings?.Invoke(Settings);
         Player = new Player(new PlayerOptions
         {
