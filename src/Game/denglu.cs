@@ -39,6 +39,9 @@ public partial class denglu : Behaviour
         Equipment = Add(new EquipmentPart(this));
         EquipmentOps = Add(new EquipmentOpsPart(this, Equipment, Dialog));
         Bag = Add(new BagPart(this));
+        Attributes = Add(new AttributesPart(this, Dialog));
+        Skins = Add(new SkinsPart(this));
+        Artifacts = Add(new ArtifactsPart(this));
     }
 
     public GameConfig Config { get; }
@@ -56,6 +59,12 @@ public partial class denglu : Behaviour
     internal EquipmentOpsPart EquipmentOps { get; }
 
     internal BagPart Bag { get; }
+
+    internal AttributesPart Attributes { get; }
+
+    internal SkinsPart Skins { get; }
+
+    internal ArtifactsPart Artifacts { get; }
 
     // Earliest step: the error reporter and the main thread's id (ui).
     protected override void Awake() => StartOfLife();

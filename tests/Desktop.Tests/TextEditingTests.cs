@@ -1,5 +1,4 @@
 using Desktop.Window;
-using DesktopScreens;
 using Engine.Nodes;
 using Engine.Widgets;
 
@@ -47,11 +46,11 @@ public class TextEditingTests
     public void Tab_goes_to_the_next_shown_interactable_field_and_wraps()
     {
         var root = CodeScenes.Canvas();
-        var a = WidgetScene.Add(root, "a", 0, 100, 200, 50).AddComponent(new InputField());
-        var hidden = WidgetScene.Add(root, "h", 0, 0, 200, 50);
+        var a = Tree.Add(root, "a", 0, 100, 200, 50).AddComponent(new InputField());
+        var hidden = Tree.Add(root, "h", 0, 0, 200, 50);
         hidden.AddComponent(new InputField());
         hidden.SetShown(false);
-        var b = WidgetScene.Add(root, "b", 0, -100, 200, 50).AddComponent(new InputField());
+        var b = Tree.Add(root, "b", 0, -100, 200, 50).AddComponent(new InputField());
 
         Assert.Same(a, TextEditing.NextField(root, null));
         Assert.Same(b, TextEditing.NextField(root, a));
@@ -64,12 +63,12 @@ public class TextEditingTests
         var root = CodeScenes.Canvas();
         Panel(root, "hud", listeners: false);
         var bag = Panel(root, "bag", listeners: true);
-        var group = WidgetScene.Add(root, "popups", 0, 0, 720, 1280);
+        var group = Tree.Add(root, "popups", 0, 0, 720, 1280);
         var details = Panel(group, "details", listeners: true);
         var closedDialog = Panel(root, "dialog", listeners: true);
         closedDialog.SetShown(false);
         // A small button drawn above everything (like the reconnect button) is not a panel.
-        var small = WidgetScene.Add(root, "reconnect", 300, 600, 120, 60);
+        var small = Tree.Add(root, "reconnect", 300, 600, 120, 60);
         small.AddComponent(new Button()).AddListener(() => { });
 
         Assert.Same(details, TextEditing.EscTarget(root));
@@ -81,7 +80,7 @@ public class TextEditingTests
 
     private static Node Panel(Node parent, string name, bool listeners)
     {
-        var n = WidgetScene.Add(parent, name, 0, 0, 720, 1280);
+        var n = Tree.Add(parent, name, 0, 0, 720, 1280);
         n.AddComponent(new Image());
         var b = n.AddComponent(new Button());
         if (listeners) b.AddListener(() => { });

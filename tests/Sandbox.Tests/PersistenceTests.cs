@@ -4,9 +4,9 @@ namespace Sandbox.Tests;
 
 public sealed class PersistenceTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "sandbox-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("sandbox-tests-");
 
-    private string DbPath => Path.Combine(_folder, "nested", "sandbox.db");
+    private string DbPath => _folder.File("nested", "sandbox.db");
 
     [Fact]
     public async Task Players_and_their_progress_survive_a_restart()
@@ -139,7 +139,6 @@ public sealed class PersistenceTests : IDisposable
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();
-        if (Directory.Exists(_folder))
-            Directory.Delete(_folder, recursive: true);
+        _folder.Dispose();
     }
 }

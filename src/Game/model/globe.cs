@@ -5,8 +5,9 @@ namespace Game;
 
 /// <summary>
 /// Process-wide state: the login token pair, the account for re-login, chat and log lines, the
-/// battle queues and the built-in catalogues. Static, made once, never reset; the instance side is
-/// an empty behaviour so scenes may carry one.
+/// battle queues and the built-in catalogues. Static, made once for the process; <see cref="Reset"/>
+/// puts it back as it started, for tests that run one scene after another. The instance side is an
+/// empty behaviour so scenes may carry one.
 /// </summary>
 public partial class globe : Behaviour
 {
@@ -38,4 +39,19 @@ public partial class globe : Behaviour
 
     /// <summary>Home y of each combatant, same index as list_battle.</summary>
     public static List<float> list_chushix = [];
+
+    /// <summary>Every field back to its value at start; the catalogues are constant and stay.</summary>
+    public static void Reset()
+    {
+        sjs = szzz = username = name = password = "";
+        int_rizhi = 0;
+        rizhi = [];
+        liaotian = [];
+        lt_id = [];
+        jy_id = [];
+        list_button_rizhi = [];
+        battle_ss_log = [];
+        list_battle = [];
+        list_chushix = [];
+    }
 }

@@ -43,6 +43,9 @@ internal sealed class Dispatcher(SessionStore sessions, ProtocolTrace? trace, Te
 
     public bool Knows(string name) => _operations.ContainsKey(name);
 
+    /// <summary>Every registered operation, for the contract check and the progress command.</summary>
+    public IReadOnlyCollection<string> Operations => _operations.Keys;
+
     private static void ByCount(Dictionary<int, OperationHandler> byCount, Request r)
     {
         if (byCount.TryGetValue(r.Arguments.Count, out var handler))

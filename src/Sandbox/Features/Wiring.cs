@@ -36,4 +36,15 @@ internal static class Wiring
         features.Insert(0, new AccountFeature(database, sessions, options, players, [.. features.OfType<IAccountSeed>()]));
         return features;
     }
+
+    /// <summary>The operations the features answer, for the contract check and the progress command.</summary>
+    public static IReadOnlyCollection<string> Operations()
+    {
+        using var database = Database.Open(SandboxOptions.MemoryDatabase);
+        var sessions = new SessionStore();
+        var dispatcher = new Dispatcher(sessions, null, null);
+        foreach (var feature in Build(database, sessions, new SandboxOptions { PasswordIterations = 1 }, seed: 0))
+            feature.Register(dispatcher);
+        return dispatcher.Operations;
+    }
 }

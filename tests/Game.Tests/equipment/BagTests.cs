@@ -1,9 +1,7 @@
-using Game.Tests.Ui;
-
 namespace Game.Tests.Equipment;
 
 /// <summary>The 32 bag rows, a stack's details, and the fruit section.</summary>
-[Collection(MainScene.Collection)]
+[Collection(MainRig.Collection)]
 public sealed class BagTests : IDisposable
 {
     // id[wid[count[bangding[jcount[jiage
@@ -112,7 +110,7 @@ public sealed class BagTests : IDisposable
     {
         rig.Deliver(message);
         Assert.Equal((count, cost), (rig.Text("arry_text 6"), rig.Text("arry_text 7")));
-        Assert.Equal(price, rig.Text("InputField 4"));
+        Assert.Equal(price, rig.Do("text InputField 4").GetProperty("text").GetString());
     }
 
     [Fact]

@@ -1,9 +1,7 @@
-using Game.Tests.Ui;
-
 namespace Game.Tests.Equipment;
 
 /// <summary>A piece's details: asked for by a row or a worn slot, titled from the piece that was asked for.</summary>
-[Collection(MainScene.Collection)]
+[Collection(MainRig.Collection)]
 public sealed class EquipmentDetailsTests : IDisposable
 {
     private const string Tags = " <color=#FFD400>金</color> <color=#FD3B00>火</color>";

@@ -1,9 +1,7 @@
-using Game.Tests.Ui;
-
 namespace Game.Tests.Equipment;
 
 /// <summary>The equipment panel drawn from the list, the element values and the count.</summary>
-[Collection(MainScene.Collection)]
+[Collection(MainRig.Collection)]
 public sealed class EquipmentListTests : IDisposable
 {
     // id[level[suo[shiyong[pz[wid[bangding[qianghua

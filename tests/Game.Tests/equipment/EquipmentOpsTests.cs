@@ -1,9 +1,7 @@
-using Game.Tests.Ui;
-
 namespace Game.Tests.Equipment;
 
 /// <summary>Strengthen, reroll, wear, lock and sell act on the piece whose details are shown.</summary>
-[Collection(MainScene.Collection)]
+[Collection(MainRig.Collection)]
 public sealed class EquipmentOpsTests : IDisposable
 {
     // 10 裁决武器 +4 unworn; 11 星辰战戒 worn by the character; 12 爆裂战戒 unworn;

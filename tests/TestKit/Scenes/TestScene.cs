@@ -1,17 +1,16 @@
-using System.Numerics;
+using Engine;
 using Engine.Nodes;
 using Engine.Platform;
 using Engine.Scenes;
-using Engine.Stores;
 using Engine.Widgets;
 
-namespace Engine.Tests.Automation;
+namespace TestKit;
 
 /// <summary>
 /// A small scene built in code with one or two widgets in each array, laid out so that hit
 /// testing has something to decide: an overlay, a disabled button, a hidden panel, a scrolling list.
 /// </summary>
-internal sealed class TestScene
+public sealed class TestScene
 {
     public int Taps0, Taps1, Taps3, RowTaps, Agreed;
     public readonly List<bool> ToggleChanges = [];
@@ -28,15 +27,7 @@ internal sealed class TestScene
 
     public TestScene(string firstScene = "main")
     {
-        Player = new Player(new PlayerOptions
-        {
-            Scenes = new Library(this),
-            Settings = new MemorySettingsStore(),
-            Credentials = new MemoryCredentialStore(),
-            Platform = new RecordingPlatform(),
-            Sprites = new SpriteLibrary(Path.GetTempPath()),
-            Seed = 1,
-        });
+        Player = TestPlayer.Create(new Library(this), sprites: new SpriteLibrary(Path.GetTempPath()));
         Player.StartScene(firstScene);
     }
 
@@ -45,45 +36,45 @@ internal sealed class TestScene
     private SceneData Build(string name)
     {
         if (name == "first") return BuildFirst();
-        Root = new Node("canvas") { Size = new Vector2(720, 1280) };
+        Root = CodeScenes.Canvas();
         Root.AddComponent(new Image { Colour = Colour.Black });
         Counter = Root.AddComponent(new Counter());
 
-        var title = Add(Root, "title", new Vector2(0, 560), new Vector2(600, 80));
+        var title = Tree.Add(Root, "title", new Vector2(0, 560), new Vector2(600, 80));
         Label0 = title.AddComponent(new Label { Text = "<color=#FF0909>标题</color>", FontSize = 30, Colour = Colour.FromBytes(10, 20, 30) });
-        var note = Add(Root, "note", new Vector2(0, 480), new Vector2(600, 60));
+        var note = Tree.Add(Root, "note", new Vector2(0, 480), new Vector2(600, 60));
         note.AddComponent(new Label { Text = "第二行" });
 
-        Close = MakeButton(Root, "close", new Vector2(250, 400), "关闭", () => { });
-        Button0 = MakeButton(Root, "ok", new Vector2(0, 300), "确定", () => Taps0++);
-        Button1 = MakeButton(Root, "covered", new Vector2(0, 150), "被挡住", () => Taps1++);
+        Close = Tree.Button(Root, "close", new Vector2(250, 400), "关闭", () => { });
+        Button0 = Tree.Button(Root, "ok", new Vector2(0, 300), "确定", () => Taps0++);
+        Button1 = Tree.Button(Root, "covered", new Vector2(0, 150), "被挡住", () => Taps1++);
         // A later sibling drawn over button 1 takes its taps.
-        Overlay = Add(Root, "overlay", new Vector2(0, 150), new Vector2(300, 120));
+        Overlay = Tree.Add(Root, "overlay", new Vector2(0, 150), new Vector2(300, 120));
         Overlay.AddComponent(new Image { Colour = Colour.FromBytes(0, 0, 0, 128) });
-        Button2 = MakeButton(Root, "disabled", new Vector2(0, 0), "不可用", () => throw new InvalidOperationException("never"));
+        Button2 = Tree.Button(Root, "disabled", new Vector2(0, 0), "不可用", () => throw new InvalidOperationException("never"));
         Button2.Interactable = false;
 
-        HiddenPanel = Add(Root, "panel", new Vector2(0, -150), new Vector2(400, 120));
+        HiddenPanel = Tree.Add(Root, "panel", new Vector2(0, -150), new Vector2(400, 120));
         HiddenPanel.AddComponent(new Image());
-        Button3 = MakeButton(HiddenPanel, "inside", Vector2.Zero, "面板", () => Taps3++);
+        Button3 = Tree.Button(HiddenPanel, "inside", Vector2.Zero, "面板", () => Taps3++);
         HiddenPanel.SetShown(false);
 
-        var inputNode = Add(Root, "password", new Vector2(0, -300), new Vector2(400, 60));
+        var inputNode = Tree.Add(Root, "password", new Vector2(0, -300), new Vector2(400, 60));
         Input0 = inputNode.AddComponent(new InputField { Password = true, Text = "秘密", FontSize = 28 });
 
-        var toggleNode = Add(Root, "remember", new Vector2(250, -300), new Vector2(60, 60));
+        var toggleNode = Tree.Add(Root, "remember", new Vector2(250, -300), new Vector2(60, 60));
         Toggle0 = toggleNode.AddComponent(new Toggle());
         Toggle0.AddListener(ToggleChanges.Add);
 
-        var listNode = Add(Root, "list", new Vector2(0, -500), new Vector2(600, 200));
+        var listNode = Tree.Add(Root, "list", new Vector2(0, -500), new Vector2(600, 200));
         List0 = listNode.AddComponent(new Container { Layout = ContainerLayout.List, Spacing = 10, Padding = 0 });
         for (var i = 0; i < 6; i++)
         {
             // Rows are image-rooted: the tap goes to the row's button.
-            var row = Add(listNode, $"row{i}", Vector2.Zero, new Vector2(600, 90));
+            var row = Tree.Add(listNode, $"row{i}", Vector2.Zero, new Vector2(600, 90));
             row.AddComponent(new Image { Colour = Colour.FromBytes(i, 0, 0), Sprite = new Sprite($"row_{i}", ""), FillAmount = 0.5f });
             row.AddComponent(new Label { Text = $"第{i}行" });
-            MakeButton(row, "buy", new Vector2(200, 0), "买", () => RowTaps++);
+            Tree.Button(row, "buy", new Vector2(200, 0), "买", () => RowTaps++);
         }
 
         var arrays = new Dictionary<string, Node[]>
@@ -101,30 +92,13 @@ internal sealed class TestScene
 
     private SceneData BuildFirst()
     {
-        var root = new Node("canvas") { Size = new Vector2(720, 1280) };
-        var agree = MakeButton(root, "agree", new Vector2(0, -200), "同意", () =>
+        var root = CodeScenes.Canvas();
+        var agree = Tree.Button(root, "agree", new Vector2(0, -200), "同意", () =>
         {
             Agreed++;
             Player.LoadScene("main");
         });
         return new SceneData("first", root, new Dictionary<string, Node[]>(), new Dictionary<string, Node> { ["shouye.tongyi"] = agree });
-    }
-
-    private static Node Add(Node parent, string name, Vector2 pos, Vector2 size)
-    {
-        var n = new Node(name) { LocalPosition = pos, Size = size };
-        parent.AddChild(n);
-        return n;
-    }
-
-    private static Node MakeButton(Node parent, string name, Vector2 pos, string caption, Action onTap)
-    {
-        var n = Add(parent, name, pos, new Vector2(200, 80));
-        n.AddComponent(new Image { Colour = Colour.White });
-        n.AddComponent(new Button()).AddListener(onTap);
-        var text = Add(n, "text", Vector2.Zero, new Vector2(180, 60));
-        text.AddComponent(new Label { Text = caption, Colour = Colour.Black });
-        return n;
     }
 
     private sealed class Library(TestScene owner) : ISceneLibrary
@@ -134,14 +108,11 @@ internal sealed class TestScene
 }
 
 /// <summary>Counts ticks and frames, to see that "tick" steps the loop.</summary>
-internal sealed class Counter : Behaviour
+public sealed class Counter : Behaviour
 {
     public int Ticks, Frames;
 
-    protected internal override void FixedUpdate() => Ticks++;
+    protected override void FixedUpdate() => Ticks++;
 
-    protected internal override void Update() => Frames++;
+    protected override void Update() => Frames++;
 }
-
-
-

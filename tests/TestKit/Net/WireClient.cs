@@ -2,10 +2,10 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Sandbox.Tests;
+namespace TestKit;
 
 /// <summary>A bare protocol client: frames at ';' on its own, so it checks the server rather than sharing its code.</summary>
-internal sealed class WireClient : IAsyncDisposable
+public sealed class WireClient : IAsyncDisposable
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
@@ -13,7 +13,7 @@ internal sealed class WireClient : IAsyncDisposable
     private readonly NetworkStream _stream;
     private readonly Queue<string> _inbox = new();
     private readonly byte[] _buffer = new byte[64 * 1024];
-    private readonly List<byte> _partial = [];
+    private readonly WireFrames _frames = new();
 
     private WireClient(TcpClient tcp)
     {
@@ -60,19 +60,8 @@ internal sealed class WireClient : IAsyncDisposable
             }
             if (n == 0)
                 throw new IOException("the server closed the connection");
-            for (var i = 0; i < n; i++)
-            {
-                if (_buffer[i] == (byte)';')
-                {
-                    if (_partial.Count > 0)
-                        _inbox.Enqueue(Encoding.UTF8.GetString([.. _partial]));
-                    _partial.Clear();
-                }
-                else
-                {
-                    _partial.Add(_buffer[i]);
-                }
-            }
+            foreach (var m in _frames.Feed(_buffer, n))
+                if (m.Length > 0) _inbox.Enqueue(m);
         }
         return _inbox.Dequeue();
     }

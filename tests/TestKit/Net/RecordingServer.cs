@@ -3,14 +3,14 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace EndToEnd.Support;
+namespace TestKit;
 
 /// <summary>
 /// A game server stand-in on loopback: three region ports and a reconnect port, all chosen by
 /// the system. It records every message a client sends (without the ";") and sends whatever the
 /// test tells it to the newest connection.
 /// </summary>
-internal sealed class ScriptedServer : IAsyncDisposable
+public sealed class RecordingServer : IAsyncDisposable
 {
     private readonly TcpListener[] listeners;
     private readonly CancellationTokenSource stop = new();
@@ -19,7 +19,7 @@ internal sealed class ScriptedServer : IAsyncDisposable
     private readonly List<Task> loops = [];
     private readonly SemaphoreSlim accepted = new(0);
 
-    public ScriptedServer()
+    public RecordingServer()
     {
         listeners = [.. Enumerable.Range(0, 4).Select(_ => new TcpListener(IPAddress.Loopback, 0))];
         for (var i = 0; i < listeners.Length; i++)
@@ -87,7 +87,7 @@ internal sealed class ScriptedServer : IAsyncDisposable
     private async Task ReadLoop(TcpClient client)
     {
         var buffer = new byte[8192];
-        var pending = new List<byte>();
+        var frames = new WireFrames();
         try
         {
             var stream = client.GetStream();
@@ -95,15 +95,8 @@ internal sealed class ScriptedServer : IAsyncDisposable
             {
                 var n = await stream.ReadAsync(buffer, stop.Token);
                 if (n == 0) return;
-                for (var i = 0; i < n; i++)
+                foreach (var message in frames.Feed(buffer, n))
                 {
-                    if (buffer[i] != (byte)';')
-                    {
-                        pending.Add(buffer[i]);
-                        continue;
-                    }
-                    var message = Encoding.UTF8.GetString([.. pending]);
-                    pending.Clear();
                     lock (Log) Log.Add(message);
                     received.Add(message);
                 }

@@ -1,0 +1,13 @@
+namespace Game.Tests.Growth;
+
+internal static class LoggedIn
+{
+    /// <summary>The main rig after a login as "s"/"z" and the two requests that follow it.</summary>
+    public static MainRig Rig()
+    {
+        var rig = new MainRig();
+        rig.Deliver("login|s|z|阿飞");
+        rig.Expect("get_wupin|s|z;bat_start|s|z;");
+        return rig;
+    }
+}
