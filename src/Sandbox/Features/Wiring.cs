@@ -27,8 +27,9 @@ internal static class Wiring
         // The accounts table holds the counters (level, experience, gold) that other features change.
         var players = new AccountStore();
         var bag = Add(new BagFeature(database));
-        var equipment = Add(new EquipmentFeature(database));
-        var grants = new GrantService(database, players, equipment.Store, bag.Store);
+        var pieces = new EquipmentStore();
+        var grants = new GrantService(database, players, pieces, bag.Store);
+        var equipment = Add(new EquipmentFeature(database, pieces, bag.Store, grants, seed));
         var maps = Add(new MapsFeature(database, options, seed, players));
         Add(new BattleFeature(database, options, seed, players, equipment.Store, grants, maps));
 
