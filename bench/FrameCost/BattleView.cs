@@ -1,6 +1,6 @@
-using DesktopScreens;
 using Engine.Nodes;
 using Engine.Widgets;
+using TestKit;
 
 namespace FrameCost;
 
@@ -13,30 +13,30 @@ internal static class BattleView
     public static Node Build(Meter meter, bool animate)
     {
         var root = CodeScenes.Canvas();
-        WidgetScene.Add(root, "ground", 0, 0, 720, 1280).AddComponent(new Image { Colour = Colour.FromBytes(30, 36, 48) });
+        Tree.Add(root, "ground", 0, 0, 720, 1280).AddComponent(new Image { Colour = Colour.FromBytes(30, 36, 48) });
         string[] names = ["剑客", "法师", "弓手", "刺客", "牧师", "骑士", "妖狐", "石魔"];
         var bars = new List<Image>();
         for (var i = 0; i < 8; i++)
         {
             float x = -270 + (i % 4) * 180, y = i < 4 ? 300 : -100;
-            var unit = WidgetScene.Add(root, "unit" + i, x, y, 150, 180);
+            var unit = Tree.Add(root, "unit" + i, x, y, 150, 180);
             unit.AddComponent(new Image { Colour = Colour.FromBytes(90 + i * 15, 80, 160 - i * 10), CornerRadius = 12 });
-            WidgetScene.Label(unit, "name", 0, 110, 170, 36, $"{names[i]}{i + 1}", 24, Colour.White);
-            WidgetScene.Add(unit, "hp_back", 0, -110, 150, 16).AddComponent(new Image { Colour = Colour.FromBytes(60, 60, 60) });
-            bars.Add(WidgetScene.Add(unit, "hp", 0, -110, 150, 16).AddComponent(new Image { Colour = Colour.FromBytes(220, 50, 50), Fill = FillMode.Horizontal, FillAmount = 1 }));
+            Tree.Label(unit, "name", 0, 110, 170, 36, $"{names[i]}{i + 1}", 24, Colour.White);
+            Tree.Add(unit, "hp_back", 0, -110, 150, 16).AddComponent(new Image { Colour = Colour.FromBytes(60, 60, 60) });
+            bars.Add(Tree.Add(unit, "hp", 0, -110, 150, 16).AddComponent(new Image { Colour = Colour.FromBytes(220, 50, 50), Fill = FillMode.Horizontal, FillAmount = 1 }));
         }
         var floats = new List<Label>();
         for (var i = 0; i < 30; i++)
         {
-            var n = WidgetScene.Label(root, "float" + i, -300 + (i * 97) % 600, -400 + (i * 131) % 800, 160, 40, "-" + (100 + i * 37), 30, Colour.FromBytes(255, 210, 60));
+            var n = Tree.Label(root, "float" + i, -300 + (i * 97) % 600, -400 + (i * 131) % 800, 160, 40, "-" + (100 + i * 37), 30, Colour.FromBytes(255, 210, 60));
             floats.Add(n.GetComponent<Label>()!);
         }
         var toasts = new List<Node>();
         for (var i = 0; i < 3; i++)
         {
-            var t = WidgetScene.Add(root, "toast" + i, 0, -500 + i * 120, 500, 60);
+            var t = Tree.Add(root, "toast" + i, 0, -500 + i * 120, 500, 60);
             t.AddComponent(new Image { Colour = Colour.FromBytes(0, 0, 0, 180), CornerRadius = 10 });
-            WidgetScene.Label(t, "text", 0, 0, 480, 60, i switch { 0 => "强化成功", 1 => "获得 金币+520", _ => "背包已满" }, 26, Colour.White);
+            Tree.Label(t, "text", 0, 0, 480, 60, i switch { 0 => "强化成功", 1 => "获得 金币+520", _ => "背包已满" }, 26, Colour.White);
             toasts.Add(t);
         }
         root.AddComponent(new Driver(meter, animate, bars, floats, toasts));

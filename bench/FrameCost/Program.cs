@@ -3,8 +3,8 @@ using System.Globalization;
 using System.Text;
 using Desktop.Render.Fonts;
 using Desktop.Window;
-using DesktopScreens;
 using FrameCost;
+using TestKit;
 
 // Whole-process cost of drawing, side by side with plain Raylib programs, all at the same window
 // size under the same display. Run under Xvfb (see docs/perf/frames.md):

@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Desktop.Tests;
 
 /// <summary>
@@ -11,79 +13,99 @@ public sealed class ClickTests
     private const string EmptyLogin = "账号或者密码不为空";
     private const string NotDone = "此功能还未做";
 
+    // The busy view's typing and the test's questions share one automation channel.
+    private readonly SemaphoreSlim gate = new(1, 1);
+
     [KeyboardFact]
-    public void Every_quick_click_and_double_click_counts_idle_and_busy()
+    public async Task Every_quick_click_and_double_click_counts_idle_and_busy()
     {
-        var settings = Directory.CreateTempSubdirectory("clicks-");
+        using var settings = new TempFolder("clicks-");
         using var display = VirtualDisplay.Start();
-        using var client = WindowClient.Start(display.Name, settings.FullName, "--sandbox", "--region-ports", "0,0,0", "--reconnect-port", "0");
+        using var client = ClientProcess.StartOn(display.Name, "--automation", "--settings-dir", settings.Path,
+            "--sandbox", "--region-ports", "0,0,0", "--reconnect-port", "0");
+        display.FocusClient();
+        // Consent and notice, each with one quick click.
+        await Click(display, client, "shouye tongyi");
+        await client.Eventually("scene", a => a.GetProperty("name").GetString() == "zhuye");
+        await client.Ok("tick 2");
+        await Click(display, client, "arry_button 49");
+        await client.Eventually("visible arry_button 50", a => !a.GetProperty("shown").GetBoolean());
+
+        // Idle: the login form draws a frame for each toast and then nothing. Logging in with
+        // empty fields toasts once a tap; without ticks the toasts stay up to be counted.
+        await display.PointAt(client, "arry_button 1");
+        await Burst(display, client, EmptyLogin);
+
+        await LogIn(client);
+        // Busy: the game view redrawn every frame (the chat line changes all the time) while the
+        // clicks come; the opener that is not done yet toasts once a tap.
+        await display.PointAt(client, "arry_button2 5");
+        using var busy = new CancellationTokenSource();
+        var typing = Task.Run(async () =>
+        {
+            for (var n = 0; !busy.IsCancellationRequested; n++)
+            {
+                await Ask(client, $"type 9 {n}");
+                await Task.Delay(5);
+            }
+        });
+        await Burst(display, client, NotDone);
+        await busy.CancelAsync();
+        await typing;
+        await client.Ok("quit");
+    }
+
+    /// <summary>15 single clicks, then 15 double clicks: 45 toasts of <paramref name="text"/>.</summary>
+    private async Task Burst(VirtualDisplay display, ClientProcess client, string text)
+    {
+        for (var i = 0; i < Clicks; i++) display.Run(40, "xdotool", "click", "1");
+        await Toasts(client, text, Clicks);
+        for (var i = 0; i < Clicks; i++) display.Run(40, "xdotool", "click", "--repeat", "2", "--delay", "1", "1");
+        await Toasts(client, text, 3 * Clicks);
+    }
+
+    private async Task Toasts(ClientProcess client, string text, int expected)
+    {
+        var deadline = DateTime.UtcNow + ClientProcess.AnswerTimeout;
+        var count = -1;
+        while (DateTime.UtcNow < deadline)
+        {
+            var answer = await Ask(client, "toasts");
+            count = answer.GetProperty("texts").EnumerateArray().Count(t => t.GetString() == text);
+            if (count == expected) return;
+            await Task.Delay(100);
+        }
+        Assert.Fail($"{count} toasts of '{text}', not {expected}: clicks were lost\n{client.Stderr}");
+    }
+
+    private async Task<JsonElement> Ask(ClientProcess client, string line)
+    {
+        await gate.WaitAsync();
         try
         {
-            display.FocusClient();
-            // Consent and notice, each with one quick click.
-            Click(display, client, "shouye tongyi");
-            client.Eventually("scene", a => a.GetProperty("name").GetString() == "zhuye");
-            client.Ask("tick 2");
-            Click(display, client, "arry_button 49");
-            client.Eventually("visible arry_button 50", a => !a.GetProperty("shown").GetBoolean());
-
-            // Idle: the login form draws a frame for each toast and then nothing. Logging in with
-            // empty fields toasts once a tap; without ticks the toasts stay up to be counted.
-            display.PointAt(client, "arry_button 1");
-            for (var i = 0; i < Clicks; i++) display.Run(40, "xdotool", "click", "1");
-            client.Eventually("toasts", a => Count(a, EmptyLogin) == Clicks);
-            for (var i = 0; i < Clicks; i++) display.Run(40, "xdotool", "click", "--repeat", "2", "--delay", "1", "1");
-            client.Eventually("toasts", a => Count(a, EmptyLogin) == 3 * Clicks);
-
-            LogIn(client);
-            // Busy: the game view redrawn every frame (the chat line changes all the time) while
-            // the clicks come; the opener that is not done yet toasts once a tap.
-            using var busy = new CancellationTokenSource();
-            var typing = Task.Run(() =>
-            {
-                for (var n = 0; !busy.IsCancellationRequested; n++)
-                {
-                    client.Ask($"type 9 {n}");
-                    Thread.Sleep(5);
-                }
-            });
-            display.PointAt(client, "arry_button2 5");
-            for (var i = 0; i < Clicks; i++) display.Run(40, "xdotool", "click", "1");
-            client.Eventually("toasts", a => Count(a, NotDone) == Clicks);
-            for (var i = 0; i < Clicks; i++) display.Run(40, "xdotool", "click", "--repeat", "2", "--delay", "1", "1");
-            client.Eventually("toasts", a => Count(a, NotDone) == 3 * Clicks);
-            busy.Cancel();
-            typing.GetAwaiter().GetResult();
-            client.Ask("quit");
+            return await client.Ok(line);
         }
         finally
         {
-            settings.Delete(recursive: true);
+            gate.Release();
         }
     }
 
-    private static void Click(VirtualDisplay display, WindowClient client, string widget)
+    private static async Task Click(VirtualDisplay display, ClientProcess client, string widget)
     {
-        display.PointAt(client, widget);
+        await display.PointAt(client, widget);
         display.Run("xdotool", "click", "1");
     }
 
-    private static int Count(System.Text.Json.JsonElement toasts, string text) =>
-        toasts.GetProperty("texts").EnumerateArray().Count(t => t.GetString() == text);
-
     /// <summary>Registers and logs in on the in-process sandbox, then lets the login toasts go.</summary>
-    private static void LogIn(WindowClient client)
+    private static async Task LogIn(ClientProcess client)
     {
-        client.Ask("type 0 clicker");
-        client.Ask("type 1 pass123");
-        client.Ask("press arry_button 0");
-        client.Ask("wait 800");
-        client.Ask("tick 20");
-        client.Ask("press arry_button 1");
-        client.Ask("wait 800");
-        client.Ask("tick 20");
-        client.Eventually("visible arry_image 0", a => a.GetProperty("shown").GetBoolean());
-        client.Ask("tick 130");
-        client.Eventually("toasts", a => a.GetProperty("texts").GetArrayLength() == 0);
+        await client.Ok("type 0 clicker");
+        await client.Ok("type 1 pass123");
+        await client.Ok("press arry_button 0");
+        await client.TickUntil(async () => (await client.Toasts()).Count > 3 * Clicks, "the registration answered");
+        await client.Ok("press arry_button 1");
+        await client.TickUntil(() => client.Shown("arry_image", "0"), "the game view shown");
+        await client.TickUntil(async () => (await client.Toasts()).Count == 0, "every toast gone");
     }
 }

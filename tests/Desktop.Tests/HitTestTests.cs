@@ -1,5 +1,4 @@
 using Desktop.Window;
-using DesktopScreens;
 using Engine.Nodes;
 using Engine.Widgets;
 
@@ -9,7 +8,7 @@ public class HitTestTests
 {
     private static Node Box(Node parent, string name, float x, float y, float w, float h, bool button = false)
     {
-        var n = WidgetScene.Add(parent, name, x, y, w, h);
+        var n = Tree.Add(parent, name, x, y, w, h);
         n.AddComponent(new Image());
         if (button) n.AddComponent(new Button());
         return n;
@@ -52,7 +51,7 @@ public class HitTestTests
     {
         var root = CodeScenes.Canvas();
         var below = Box(root, "below", 0, 0, 400, 400, button: true);
-        var group = WidgetScene.Add(root, "group", 0, 0, 400, 400);
+        var group = Tree.Add(root, "group", 0, 0, 400, 400);
         group.Interactable = false;
         var inside = Box(group, "inside", 0, 0, 200, 200, button: true);
         int belowTaps = 0, insideTaps = 0;
@@ -102,9 +101,9 @@ public class HitTestTests
     public void Toggles_flip_and_input_fields_take_focus()
     {
         var root = CodeScenes.Canvas();
-        var t = WidgetScene.Add(root, "toggle", -200, 0, 100, 50);
+        var t = Tree.Add(root, "toggle", -200, 0, 100, 50);
         var toggle = t.AddComponent(new Toggle());
-        var f = WidgetScene.Add(root, "field", 200, 0, 200, 50);
+        var f = Tree.Add(root, "field", 200, 0, 200, 50);
         var field = f.AddComponent(new InputField());
         var player = CodeScenes.Start("t", () => root);
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
 using Desktop.Render;
 
 namespace Desktop.Tests;
@@ -67,9 +66,9 @@ internal sealed class VirtualDisplay : IDisposable
         Run("xdotool", "search", "--sync", "--name", "挂机", "windowfocus", "--sync", "mousemove", "--window", "%1", "20", "20");
 
     /// <summary>Moves the pointer over the centre of a widget the client reports (its `visible` answer), in the default-sized window.</summary>
-    public void PointAt(WindowClient client, string widget, float across = 0)
+    public async Task PointAt(ClientProcess client, string widget, float across = 0)
     {
-        var answer = client.Ask("visible " + widget);
+        var answer = await client.Ok("visible " + widget);
         var centre = answer.GetProperty("centre");
         var width = answer.GetProperty("size")[0].GetSingle();
         var view = CanvasView.Fit(540, 960);
@@ -85,80 +84,5 @@ internal sealed class VirtualDisplay : IDisposable
         if (!xvfb.HasExited) xvfb.Kill(entireProcessTree: true);
         xvfb.WaitForExit(5000);
         xvfb.Dispose();
-    }
-}
-
-/// <summary>The real client in a window, answering automation commands; safe to ask from two threads.</summary>
-internal sealed class WindowClient : IDisposable
-{
-    private readonly Process process;
-    private readonly Lock gate = new();
-
-    private WindowClient(Process process) => this.process = process;
-
-    public static WindowClient Start(string display, string settingsDir, params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            StandardOutputEncoding = System.Text.Encoding.UTF8,
-            StandardInputEncoding = new System.Text.UTF8Encoding(false),
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
-        psi.ArgumentList.Add("--automation");
-        psi.ArgumentList.Add("--settings-dir");
-        psi.ArgumentList.Add(settingsDir);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        psi.Environment["LP_NUM_THREADS"] = "2";
-        var p = Process.Start(psi)!;
-        _ = p.StandardError.ReadToEndAsync();
-        return new WindowClient(p);
-    }
-
-    /// <summary>A client whose server is <paramref name="port"/> on loopback for every region and the reconnect.</summary>
-    public static WindowClient StartAgainst(string display, string settingsDir, int port)
-    {
-        var p = port.ToString(CultureInfo.InvariantCulture);
-        return Start(display, settingsDir, "--server", "127.0.0.1", "--region-ports", $"{p},{p},{p}", "--reconnect-port", p);
-    }
-
-    public JsonElement Ask(string command)
-    {
-        lock (gate)
-        {
-            process.StandardInput.WriteLine(command);
-            process.StandardInput.Flush();
-            var line = process.StandardOutput.ReadLineAsync();
-            Assert.True(line.Wait(VirtualDisplay.Patience), $"no answer to '{command}'");
-            Assert.NotNull(line.Result);
-            var answer = JsonDocument.Parse(line.Result).RootElement.Clone();
-            Assert.True(answer.GetProperty("ok").GetBoolean(), $"'{command}' failed: {line.Result}");
-            return answer;
-        }
-    }
-
-    /// <summary>Asks again until the answer holds, for a while.</summary>
-    public void Eventually(string command, Func<JsonElement, bool> holds)
-    {
-        var deadline = DateTime.UtcNow + VirtualDisplay.Patience;
-        JsonElement last;
-        do
-        {
-            last = Ask(command);
-            if (holds(last)) return;
-            Thread.Sleep(100);
-        }
-        while (DateTime.UtcNow < deadline);
-        Assert.Fail($"'{command}' still answers {last}");
-    }
-
-    public void Dispose()
-    {
-        if (!process.WaitForExit(5000)) process.Kill(entireProcessTree: true);
-        process.Dispose();
     }
 }

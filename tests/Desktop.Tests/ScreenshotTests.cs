@@ -1,6 +1,5 @@
 using Desktop.Render;
 using Desktop.Render.Text;
-using DesktopScreens;
 using Engine.Nodes;
 using Engine.Widgets;
 using Raylib_cs;
@@ -57,7 +56,7 @@ public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.Shot>
 
     private (int X0, int Y0, int X1, int Y1) ScreenRect(string node, float inset = 0)
     {
-        var (x, y, w, h) = CanvasView.Fit(Width, Height).ToScreen(WidgetScene.Find(shot.Scene, node).WorldRect);
+        var (x, y, w, h) = CanvasView.Fit(Width, Height).ToScreen(Tree.Find(shot.Scene, node).WorldRect);
         return ((int)(x + inset), (int)(y + inset), (int)(x + w - inset), (int)(y + h - inset));
     }
 
@@ -104,7 +103,7 @@ public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.Shot>
     [DisplayFact]
     public void Digits_beside_Chinese_are_drawn_from_the_Latin_font()
     {
-        var label = WidgetScene.Find(shot.Scene, "hp");
+        var label = Tree.Find(shot.Scene, "hp");
         var l = label.GetComponent<Label>()!;
         var layout = new LaidOutText();
         var (left, bottom, w, h) = label.WorldRect;

@@ -1,5 +1,4 @@
 using Desktop.Window;
-using DesktopScreens;
 using Engine.Nodes;
 using Engine.Widgets;
 
@@ -91,10 +90,10 @@ public class TextEditingTests
     public void Enter_moves_through_a_form_and_presses_its_button_from_the_last_field()
     {
         var root = CodeScenes.Canvas();
-        var go = WidgetScene.Add(root, "go", 0, -200, 200, 50).AddComponent(new Button());
-        var account = WidgetScene.Add(root, "a", 0, 100, 200, 50).AddComponent(new InputField { Submit = go });
-        var password = WidgetScene.Add(root, "p", 0, 0, 200, 50).AddComponent(new InputField { Submit = go });
-        var loose = WidgetScene.Add(root, "l", 0, -100, 200, 50).AddComponent(new InputField());
+        var go = Tree.Add(root, "go", 0, -200, 200, 50).AddComponent(new Button());
+        var account = Tree.Add(root, "a", 0, 100, 200, 50).AddComponent(new InputField { Submit = go });
+        var password = Tree.Add(root, "p", 0, 0, 200, 50).AddComponent(new InputField { Submit = go });
+        var loose = Tree.Add(root, "l", 0, -100, 200, 50).AddComponent(new InputField());
 
         Assert.Equal((password, (Button?)null), TextEditing.Enter(root, account));
         Assert.Equal(((InputField?)null, go), TextEditing.Enter(root, password));
@@ -128,11 +127,11 @@ public class TextEditingTests
     public void Tab_goes_to_the_next_shown_interactable_field_and_wraps()
     {
         var root = CodeScenes.Canvas();
-        var a = WidgetScene.Add(root, "a", 0, 100, 200, 50).AddComponent(new InputField());
-        var hidden = WidgetScene.Add(root, "h", 0, 0, 200, 50);
+        var a = Tree.Add(root, "a", 0, 100, 200, 50).AddComponent(new InputField());
+        var hidden = Tree.Add(root, "h", 0, 0, 200, 50);
         hidden.AddComponent(new InputField());
         hidden.SetShown(false);
-        var b = WidgetScene.Add(root, "b", 0, -100, 200, 50).AddComponent(new InputField());
+        var b = Tree.Add(root, "b", 0, -100, 200, 50).AddComponent(new InputField());
 
         Assert.Same(a, TextEditing.NextField(root, null));
         Assert.Same(b, TextEditing.NextField(root, a));
@@ -145,12 +144,12 @@ public class TextEditingTests
         var root = CodeScenes.Canvas();
         Panel(root, "hud", listeners: false);
         var bag = Panel(root, "bag", listeners: true);
-        var group = WidgetScene.Add(root, "popups", 0, 0, 720, 1280);
+        var group = Tree.Add(root, "popups", 0, 0, 720, 1280);
         var details = Panel(group, "details", listeners: true);
         var closedDialog = Panel(root, "dialog", listeners: true);
         closedDialog.SetShown(false);
         // A small button drawn above everything (like the reconnect button) is not a panel.
-        var small = WidgetScene.Add(root, "reconnect", 300, 600, 120, 60);
+        var small = Tree.Add(root, "reconnect", 300, 600, 120, 60);
         small.AddComponent(new Button()).AddListener(() => { });
 
         Assert.Same(details, TextEditing.EscTarget(root));
@@ -162,7 +161,7 @@ public class TextEditingTests
 
     private static Node Panel(Node parent, string name, bool listeners)
     {
-        var n = WidgetScene.Add(parent, name, 0, 0, 720, 1280);
+        var n = Tree.Add(parent, name, 0, 0, 720, 1280);
         n.AddComponent(new Image());
         var b = n.AddComponent(new Button());
         if (listeners) b.AddListener(() => { });

@@ -1,5 +1,4 @@
 using Desktop.Window;
-using DesktopScreens;
 
 // Renders a scene built in code into a PNG through the real window host:
 //   DesktopScreens widgets OUT.png [WIDTH HEIGHT]

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using EndToEnd.Support;
 
 namespace EndToEnd;
 
@@ -8,7 +7,7 @@ public sealed class HeadlessSessionTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
 
-    private static ClientProcess StartAgainst(ScriptedServer server, string settingsDir, params string[] extra)
+    private static ClientProcess StartAgainst(RecordingServer server, string settingsDir, params string[] extra)
     {
         var p = server.RegionPorts;
         return ClientProcess.Start([
@@ -20,7 +19,7 @@ public sealed class HeadlessSessionTests
     [Fact]
     public async Task Consent_connect_and_type_through_automation_against_a_scripted_server()
     {
-        await using var server = new ScriptedServer();
+        await using var server = new RecordingServer();
         using var settings = new TempFolder();
         using var client = StartAgainst(server, settings.Path);
 
@@ -52,7 +51,7 @@ public sealed class HeadlessSessionTests
     [Fact]
     public async Task Login_and_a_server_notice_through_automation_against_a_scripted_server()
     {
-        await using var server = new ScriptedServer();
+        await using var server = new RecordingServer();
         using var settings = new TempFolder();
         using var client = StartAgainst(server, settings.Path);
         await client.Ok("press shouye tongyi");
@@ -82,7 +81,7 @@ public sealed class HeadlessSessionTests
     [Fact]
     public async Task End_of_input_ends_the_run_with_exit_0()
     {
-        await using var server = new ScriptedServer();
+        await using var server = new RecordingServer();
         using var settings = new TempFolder();
         using var client = StartAgainst(server, settings.Path);
         await client.Ok("tick 1");
@@ -93,7 +92,7 @@ public sealed class HeadlessSessionTests
     [Fact]
     public async Task A_bad_command_gets_an_error_line_and_the_session_goes_on()
     {
-        await using var server = new ScriptedServer();
+        await using var server = new RecordingServer();
         using var settings = new TempFolder();
         using var client = StartAgainst(server, settings.Path);
         var bad = await client.Ask("tick many");

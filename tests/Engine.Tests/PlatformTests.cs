@@ -39,14 +39,7 @@ public class PlatformTests
     public void The_player_wires_service_warnings_into_its_log()
     {
         var platform = new DefaultPlatform();
-        var player = new Player(new PlayerOptions
-        {
-            Scenes = new CodeScenes(),
-            Settings = new Stores.MemorySettingsStore(),
-            Credentials = new Stores.MemoryCredentialStore(),
-            Platform = platform,
-            Sprites = new SpriteLibrary("."),
-        });
+        var player = TestPlayer.Create(platform: platform);
         var log = player.Log.Capture();
         platform.OpenUrl("mailto:someone@example.org");
         Assert.Equal(Logging.LogType.Warning, Assert.Single(log).Type);

@@ -1,2 +1,3 @@
 global using Xunit;
 global using System.Numerics;
+global using TestKit;

@@ -193,7 +193,7 @@ public static class WindowHost
                 var now = clock.Elapsed.TotalSeconds;
                 if (ticking) Advance(now - last);
                 last = now;
-                pacer.Observe(Changes.Stamp, now);
+                pacer.Observe(player.CurrentScene?.Changes, now);
 
                 if (options.ScreenshotFile is { } file && player.Loop.Ticks >= options.AfterTicks)
                 {

@@ -5,8 +5,9 @@ namespace Game;
 
 /// <summary>
 /// Process-wide state: the login token pair, the account for re-login, chat and log lines, the
-/// battle queues and the built-in catalogues. Static, made once, never reset; the instance side is
-/// an empty behaviour so scenes may carry one.
+/// battle queues and the built-in catalogues. Static, made once for the process; <see cref="Reset"/>
+/// puts it back as it started, for tests that run one scene after another. The instance side is an
+/// empty behaviour so scenes may carry one.
 /// </summary>
 public partial class globe : Behaviour
 {
@@ -31,11 +32,31 @@ public partial class globe : Behaviour
     public static List<Button> list_button_rizhi = [];
 
     /// <summary>Received battle actions waiting for the replay, oldest first.</summary>
-    public static List<object> battle_ss_log = [];
+    public static List<ss_bat_log> battle_ss_log = [];
 
-    /// <summary>Combatant slot images, in lineup order.</summary>
-    public static List<Image> list_battle = [];
+    /// <summary>
+    /// Combatant slot roots, in lineup order. A combatant the rows have no slot for keeps its
+    /// index with a null entry, so the later combatants' indices stay right.
+    /// </summary>
+    public static List<Image?> list_battle = [];
 
-    /// <summary>Home y of each combatant, same index as list_battle.</summary>
+    /// <summary>Home y of each combatant, same index as list_battle (0 for one without a slot).</summary>
     public static List<float> list_chushix = [];
+
+    /// <summary>Every field back to its value at start; the catalogues are constant and stay.</summary>
+    public static void Reset()
+    {
+        sjs = szzz = username = name = password = "";
+        int_rizhi = 0;
+        rizhi = [];
+        liaotian = [];
+        lt_id = [];
+        jy_id = [];
+        list_button_rizhi = [];
+        battle_ss_log = [];
+        list_battle = [];
+        list_chushix = [];
+        // The replay's actions are process-wide too.
+        battle.ss_act = [];
+    }
 }

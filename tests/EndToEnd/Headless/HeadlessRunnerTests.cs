@@ -24,27 +24,17 @@ public sealed class HeadlessRunnerTests
         }
     }
 
-    private sealed class OneScene(Probe probe) : ISceneLibrary
-    {
-        public SceneData Build(string name)
-        {
-            var root = new Node("canvas");
-            root.AddComponent(probe);
-            return new SceneData(name, root, new Dictionary<string, Node[]>(), new Dictionary<string, Node>());
-        }
-    }
-
     private static (Player, Probe) Make()
     {
         var probe = new Probe();
-        var player = new Player(new PlayerOptions
+        var scenes = new CodeScenes();
+        scenes.Makers["first"] = () =>
         {
-            Scenes = new OneScene(probe),
-            Settings = new MemorySettingsStore(),
-            Credentials = new MemoryCredentialStore(),
-            Platform = new RecordingPlatform(),
-            Sprites = new SpriteLibrary(Path.GetTempPath()),
-        });
+            var root = new Node("canvas");
+            root.AddComponent(probe);
+            return root;
+        };
+        var player = TestPlayer.Create(scenes);
         player.StartScene("first");
         return (player, probe);
     }

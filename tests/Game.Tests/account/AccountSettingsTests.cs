@@ -1,13 +1,12 @@
 using Engine.Widgets;
 using Game;
-using Game.Tests.Ui;
 
 namespace Game.Tests.Account;
 
-[Collection(MainScene.Collection)]
+[Collection(MainRig.Collection)]
 public sealed class AccountSettingsTests : IDisposable
 {
-    private readonly AccountRig rig = new();
+    private readonly MainRig rig = new();
 
     public AccountSettingsTests()
     {

@@ -1,23 +1,18 @@
 using Game;
-using Game.Tests.Ui;
 
 namespace Game.Tests.Account;
 
 /// <summary>The account flows driven through automation as a player would: pointer taps where the widgets are.</summary>
-[Collection(MainScene.Collection)]
+[Collection(MainRig.Collection)]
 public sealed class AutomationTests
 {
-    private static bool Shown(AccountRig rig, string widget) => rig.Do("visible " + widget).GetProperty("shown").GetBoolean();
-
-    private static bool Reported(AccountRig rig) => rig.Do("report").GetProperty("shown").GetBoolean();
-
-    private static string[] Toasts(AccountRig rig) =>
+    private static string[] Toasts(MainRig rig) =>
         [.. rig.Do("toasts").GetProperty("texts").EnumerateArray().Select(t => t.GetString()!)];
 
     // The in-game privacy notice lies over the login panel until it is acknowledged.
-    private static AccountRig Started()
+    private static MainRig Started()
     {
-        var rig = new AccountRig();
+        var rig = new MainRig();
         rig.TapAt("arry_button 49");
         return rig;
     }
@@ -26,7 +21,7 @@ public sealed class AutomationTests
     public void Log_in_then_rename()
     {
         using var rig = Started();
-        Assert.True(Shown(rig, "arry_image 1"));
+        Assert.True(rig.Shown("arry_image 1"));
 
         rig.Do("type 0 zhang");
         rig.Do("type 1 pw");
@@ -35,8 +30,8 @@ public sealed class AutomationTests
 
         rig.Deliver("login|s|z|阿飞");
         rig.Expect("get_wupin|s|z;bat_start|s|z;");
-        Assert.True(Shown(rig, "arry_image 0"));
-        Assert.False(Shown(rig, "arry_image 1"));
+        Assert.True(rig.Shown("arry_image 0"));
+        Assert.False(rig.Shown("arry_image 1"));
 
         rig.Do("type 8 新名");
         rig.Do("press arry_button 67");
@@ -71,12 +66,12 @@ public sealed class AutomationTests
         Assert.True(rig.Accept(2).Silent());
 
         rig.TapAt("arry_button2 72"); // region 0: nothing listens there yet
-        Assert.True(Reported(rig));
+        Assert.True(rig.Reported);
         Assert.Equal(0, rig.Settings.GetInt("xuanqu", -1));
 
         // The report covers everything; a tap puts it away and the buttons under it answer again.
         rig.TapAt("denglu endbutton");
-        Assert.False(Reported(rig));
+        Assert.False(rig.Reported);
         rig.TapAt("arry_button2 82");
         rig.Accept(2);
         rig.Do("type 0 zhang");
@@ -88,26 +83,26 @@ public sealed class AutomationTests
     [Fact]
     public void A_player_whose_server_was_down_reconnects_once_it_is_up_and_logs_in()
     {
-        using var rig = new AccountRig(region2Up: false);
-        Assert.True(Reported(rig));
+        using var rig = new MainRig(serverUp: false);
+        Assert.True(rig.Reported);
         Assert.Contains("ConnectToServer", rig.Do("report").GetProperty("text").GetString(), StringComparison.Ordinal);
 
         rig.TapAt("denglu endbutton");
         rig.TapAt("arry_button 49");
         rig.TapAt("arry_button 114"); // still down: reported again
-        Assert.True(Reported(rig));
+        Assert.True(rig.Reported);
         rig.TapAt("denglu endbutton");
 
         rig.Up(2);
         rig.TapAt("arry_button 114");
         rig.Accept(2);
-        Assert.False(Reported(rig));
+        Assert.False(rig.Reported);
         rig.Do("type 0 zhang");
         rig.Do("type 1 pw");
         rig.TapAt("arry_button 1");
         rig.Expect("login|zhang|pw|1.2;");
         rig.Deliver("login|s|z|阿飞");
         rig.Expect("get_wupin|s|z;bat_start|s|z;");
-        Assert.True(Shown(rig, "arry_image 0"));
+        Assert.True(rig.Shown("arry_image 0"));
     }
 }

@@ -1,15 +1,14 @@
 using Game;
-using Game.Tests.Ui;
 
 namespace Game.Tests.Account;
 
-[Collection(MainScene.Collection)]
+[Collection(MainRig.Collection)]
 public sealed class LoginTests : IDisposable
 {
     private const int LoginButton = 1;
     private const int RegisterButton = 0;
 
-    private readonly AccountRig rig = new();
+    private readonly MainRig rig = new();
 
     public void Dispose() => rig.Dispose();
 
@@ -159,7 +158,7 @@ public sealed class LoginTests : IDisposable
     [Fact]
     public void Saved_account_and_password_fill_the_inputs_at_start()
     {
-        using var other = new AccountRig(
+        using var other = new MainRig(
             settings: s => s.SetString("zhanghao", "zhang"),
             credentials: c => c.Set("mima", "pw"));
         Assert.Equal(("zhang", "pw"), (other.C.InputField[0].Text, other.C.InputField[1].Text));

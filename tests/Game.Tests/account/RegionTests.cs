@@ -1,17 +1,16 @@
 using Engine.Widgets;
 using Game;
-using Game.Tests.Ui;
 
 namespace Game.Tests.Account;
 
-[Collection(MainScene.Collection)]
+[Collection(MainRig.Collection)]
 public sealed class RegionTests
 {
     private static readonly int[] RegionSlots = [72, 73, 82];
 
     private static bool Selected(Button b) => b.Node.FindInHierarchy<Image>()!.Colour == Colour.FromBytes(67, 67, 67);
 
-    private static void Login(AccountRig rig)
+    private static void Login(MainRig rig)
     {
         rig.Type(0, "zhang");
         rig.Type(1, "pw");
@@ -25,7 +24,7 @@ public sealed class RegionTests
     [InlineData(2)]
     public void A_region_button_marks_stores_and_moves_the_connection_to_that_region(int n)
     {
-        using var rig = new AccountRig();
+        using var rig = new MainRig();
         rig.Up(n);
         var old = rig.Server;
 
@@ -44,7 +43,7 @@ public sealed class RegionTests
     [Fact]
     public void A_down_server_at_start_is_reported_and_reconnect_works_once_it_is_up()
     {
-        using var rig = new AccountRig(region2Up: false);
+        using var rig = new MainRig(serverUp: false);
         var (shown, text) = rig.Report;
         Assert.True(shown);
         Assert.Contains("ConnectToServer", text, StringComparison.Ordinal);
@@ -66,7 +65,7 @@ public sealed class RegionTests
     [Fact]
     public void A_region_whose_server_is_down_is_still_stored_and_another_region_can_be_chosen()
     {
-        using var rig = new AccountRig();
+        using var rig = new MainRig();
         rig.Tap2(72);
 
         Assert.Contains("xuanqu", rig.Report.Text, StringComparison.Ordinal);
@@ -82,7 +81,7 @@ public sealed class RegionTests
     [Fact]
     public void Reconnect_brings_back_the_login_panel_and_keeps_the_login_state()
     {
-        using var rig = new AccountRig();
+        using var rig = new MainRig();
         Login(rig);
         rig.Deliver("login|s|z|阿飞");
         rig.Expect("get_wupin|s|z;bat_start|s|z;");
@@ -101,7 +100,7 @@ public sealed class RegionTests
     [Fact]
     public void A_tap_on_a_dead_connection_logs_in_again_with_the_last_login()
     {
-        using var rig = new AccountRig();
+        using var rig = new MainRig();
         Login(rig);
         rig.Server.Close();
         Assert.True(rig.C.thread!.Join(5000));

@@ -7,20 +7,20 @@ using Engine.Scenes;
 using Engine.Stores;
 using Engine.Widgets;
 using Game;
-using Game.Tests.Net;
-using Game.Tests.Ui;
 
 namespace Game.Tests.Account;
 
 /// <summary>The login's device keys in the stores a run with a settings folder uses: real files.</summary>
-[Collection(MainScene.Collection)]
+[Collection(MainRig.Collection)]
 public sealed class StoreFileTests : IDisposable
 {
     private const string Secret = "Pw-秘密-4711";
 
-    private readonly string folder = Directory.CreateTempSubdirectory("account-stores-").FullName;
+    private readonly TempFolder temp = new("account-stores-");
     private readonly ScriptedServer server = new();
     private readonly TestDenglu d;
+
+    private string Folder => temp.Path;
 
     public StoreFileTests()
     {
@@ -28,14 +28,9 @@ public sealed class StoreFileTests : IDisposable
         var root = new Node("zhuye");
         root.AddComponent(d);
         d.InputField = [Input(root, 0), Input(root, 1)];
-        var player = new Player(new PlayerOptions
-        {
-            Scenes = new CodeScenes(new() { ["zhuye"] = () => new SceneData("zhuye", root, new Dictionary<string, Node[]>(), new Dictionary<string, Node>()) }),
-            Settings = new JsonSettingsStore(folder),
-            Credentials = new EncryptedFileStore(folder),
-            Platform = new RecordingPlatform(),
-            Sprites = new SpriteLibrary(Path.GetTempPath()),
-        });
+        var scenes = new CodeScenes();
+        scenes.Makers["zhuye"] = () => root;
+        var player = TestPlayer.Create(scenes, new JsonSettingsStore(Folder), new EncryptedFileStore(Folder));
         player.StartScene("zhuye");
     }
 
@@ -43,7 +38,7 @@ public sealed class StoreFileTests : IDisposable
     {
         d.CloseConnection();
         server.Dispose();
-        Directory.Delete(folder, recursive: true);
+        temp.Dispose();
     }
 
     private static InputField Input(Node root, int slot) => root.AddChild(new Node($"InputField_{slot}")).AddComponent(new InputField());
@@ -64,7 +59,7 @@ public sealed class StoreFileTests : IDisposable
         var wire = (login ? "login" : "zhuce") + "|zhang|" + Secret + "|1.2;";
         Assert.Equal(wire, peer.ReadText(wire));
 
-        var files = Directory.GetFiles(folder, "*", SearchOption.AllDirectories);
+        var files = Directory.GetFiles(Folder, "*", SearchOption.AllDirectories);
         Assert.Contains(files, f => Path.GetFileName(f) == JsonSettingsStore.FileName);
         // Raw, as UTF-16, and as JSON writes non-ASCII text (\uXXXX escapes).
         byte[][] forms = [Encoding.UTF8.GetBytes(Secret), Encoding.Unicode.GetBytes(Secret),
@@ -74,13 +69,13 @@ public sealed class StoreFileTests : IDisposable
             var bytes = File.ReadAllBytes(file);
             Assert.DoesNotContain(forms, f => Contains(bytes, f));
         }
-        using (var settings = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, JsonSettingsStore.FileName))))
+        using (var settings = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(Folder, JsonSettingsStore.FileName))))
             Assert.DoesNotContain(Strings(settings.RootElement), v => v.Contains(Secret, StringComparison.Ordinal));
 
         // What the next start reads back.
-        Assert.Equal("zhang", new JsonSettingsStore(folder).GetString("zhanghao"));
-        Assert.False(new JsonSettingsStore(folder).HasKey("mima"));
-        Assert.Equal(Secret, new EncryptedFileStore(folder).Get("mima"));
+        Assert.Equal("zhang", new JsonSettingsStore(Folder).GetString("zhanghao"));
+        Assert.False(new JsonSettingsStore(Folder).HasKey("mima"));
+        Assert.Equal(Secret, new EncryptedFileStore(Folder).Get("mima"));
     }
 
     private static IEnumerable<string> Strings(JsonElement e) => e.ValueKind switch

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Game.Tests.Account;
 
 namespace Game.Tests.Equipment;
 
@@ -17,7 +16,7 @@ internal sealed class EquipmentRig : IDisposable
         Rig.Expect("get_wupin|s|z;bat_start|s|z;");
     }
 
-    public AccountRig Rig { get; } = new();
+    public MainRig Rig { get; } = new();
 
     public denglu C => Rig.C;
 
@@ -32,20 +31,20 @@ internal sealed class EquipmentRig : IDisposable
 
     public JsonElement Do(string line) => Rig.Do(line);
 
-    public void Press(string widget) => Do("press " + widget);
+    public void Press(string widget) => Rig.Press(widget);
 
     /// <summary>A pointer tap where the widget is on screen; it must land on that widget.</summary>
     public void Tap(string widget) => Rig.TapAt(widget);
 
-    public string Text(string widget, int n = 0) => Do($"text {widget} {n}").GetProperty("text").GetString()!;
+    public string Text(string widget, int n = 0) => Rig.Text(widget, n);
 
-    public string RowText(int container, int row, int n) => Do($"row-text {container} {row} {n}").GetProperty("text").GetString()!;
+    public string RowText(int container, int row, int n) => Rig.RowText(container, row, n);
 
-    public int Rows(int container) => Do("rows " + container).GetProperty("count").GetInt32();
+    public int Rows(int container) => Rig.Rows(container);
 
-    public bool Shown(string widget) => Do("visible " + widget).GetProperty("shown").GetBoolean();
+    public bool Shown(string widget) => Rig.Shown(widget);
 
-    public bool Reported => Do("report").GetProperty("shown").GetBoolean();
+    public bool Reported => Rig.Reported;
 
     public IReadOnlyList<string> Toasts => Rig.Toasts;
 

@@ -1,8 +1,7 @@
-using Game.Tests.Ui;
 
 namespace Game.Tests.Equipment;
 
-[Collection(MainScene.Collection)]
+[Collection(MainRig.Collection)]
 public sealed class SellAllDialogTests : IDisposable
 {
     private readonly EquipmentRig rig = new();

@@ -5,7 +5,7 @@ using Game;
 namespace Game.Tests.Net;
 
 // Shares globe's token pair and re-login account with the scene tests: one at a time.
-[Collection(Game.Tests.Ui.MainScene.Collection)]
+[Collection(MainRig.Collection)]
 public sealed class ConnectionTests : IDisposable
 {
     private readonly ScriptedServer region = new();

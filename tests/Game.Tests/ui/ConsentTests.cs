@@ -38,18 +38,11 @@ public sealed class ConsentTests
     private Player Start()
     {
         var yaml = new YamlSceneLibrary(Path.GetTempPath(), GameBehaviours.CreateRegistry(config));
-        var player = new Player(new PlayerOptions
+        var player = TestPlayer.Create(new CodeScenes(new()
         {
-            Scenes = new CodeScenes(new()
-            {
-                [GameBehaviours.FirstScene] = () => yaml.BuildFromText(FirstScene, "shouye.yaml"),
-                [GameBehaviours.MainScene] = () => new SceneData(GameBehaviours.MainScene, new Node("canvas"), new Dictionary<string, Node[]>(), new Dictionary<string, Node>()),
-            }),
-            Settings = settings,
-            Credentials = new MemoryCredentialStore(),
-            Platform = platform,
-            Sprites = new SpriteLibrary(Path.GetTempPath()),
-        });
+            [GameBehaviours.FirstScene] = () => yaml.BuildFromText(FirstScene, "shouye.yaml"),
+            [GameBehaviours.MainScene] = () => CodeScenes.Plain(GameBehaviours.MainScene, new Node("canvas")),
+        }), settings, platform: platform);
         player.StartScene(GameBehaviours.FirstScene);
         Screen = player.CurrentScene!.FindBehaviour<shouye>()!;
         player.Loop.Step();

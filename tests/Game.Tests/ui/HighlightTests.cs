@@ -12,7 +12,7 @@ public class HighlightTests
     private readonly denglu c = new(new GameConfig());
 
     private static List<Button> Buttons(int n) =>
-        [.. Enumerable.Range(0, n).Select(i => MainScene.MakeButton(new Node($"b{i}")))];
+        [.. Enumerable.Range(0, n).Select(i => Tree.GameButton(new Node($"b{i}")))];
 
     private static int[] Look(Button b) =>
         [.. b.Node.FindInHierarchy<Image>()!.Colour.ToBytes(), .. b.Node.FindInHierarchy<Label>()!.Colour.ToBytes()];

@@ -3,14 +3,14 @@ using Game;
 
 namespace Game.Tests.Ui;
 
-[Collection(MainScene.Collection)]
+[Collection(MainRig.Collection)]
 public sealed class NavigationTests : IDisposable
 {
-    private readonly MainScene s = new MainScene().Started();
+    private readonly MainRig s = new MainRig().Started();
 
     public void Dispose() => s.Dispose();
 
-    private Button B(int bank, int slot) => bank == 2 ? s.Controller.arry_button2[slot] : s.Controller.arry_button[slot];
+    private Button B(int bank, int slot) => bank == 2 ? s.C.arry_button2[slot] : s.C.arry_button[slot];
 
     [Theory]
     [InlineData(2, 0, 2)]
@@ -51,8 +51,9 @@ public sealed class NavigationTests : IDisposable
     {
         foreach (var slot in panels)
         {
+            B(bank, slot).Node.SetShown(true);
             s.Tap(B(bank, slot));
-            Assert.False(B(bank, slot).Node.IsShown);
+            Assert.False(B(bank, slot).Node.ShownItself());
         }
     }
 
@@ -61,13 +62,13 @@ public sealed class NavigationTests : IDisposable
     {
         s.Tap(B(1, 39));
         s.Tap(B(1, 91));
-        Assert.False(B(1, 70).Node.IsShown);
+        Assert.False(B(1, 70).Node.ShownItself());
     }
 
     [Fact]
     public void Openers_with_a_tab_group_mark_its_first_tab()
     {
-        var c = s.Controller;
+        var c = s.C;
         c.heibai(c.arry_button2[79], 1);
         c.heibai(c.arry_button2[80], 0);
         c.heibai(c.arry_button[88], 1);
@@ -90,19 +91,21 @@ public sealed class NavigationTests : IDisposable
     [Fact]
     public void Leaving_the_room_hides_the_room_view_and_shows_the_list()
     {
-        var c = s.Controller;
+        var c = s.C;
+        // In the room: its view open, the list hidden.
+        c.arry_image[3].Node.SetShown(true);
         c.arry_image[4].Node.SetShown(false);
         s.Tap(B(1, 11));
-        Assert.False(c.arry_button[11].Node.IsShown);
-        Assert.True(c.arry_image[4].Node.IsShown);
-        Assert.False(c.arry_image[3].Node.IsShown);
+        Assert.False(c.arry_button[11].Node.ShownItself());
+        Assert.True(c.arry_image[4].Node.ShownItself());
+        Assert.False(c.arry_image[3].Node.ShownItself());
     }
 
     [Fact]
     public void The_notice_acknowledge_hides_it_and_stores_the_key()
     {
         s.Tap(B(1, 49));
-        Assert.False(B(1, 50).Node.IsShown);
+        Assert.False(B(1, 50).Node.ShownItself());
         Assert.Equal("1", s.Settings.GetString("yinsi1"));
         Assert.Equal(1, s.Settings.Saves);
     }

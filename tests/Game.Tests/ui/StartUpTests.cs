@@ -4,7 +4,7 @@ using Game;
 
 namespace Game.Tests.Ui;
 
-[Collection(MainScene.Collection)]
+[Collection(MainRig.Collection)]
 public sealed class StartUpTests
 {
     private static bool Shown(Component w) => w.Node.Alpha == 1f && w.Node.Interactable && w.Node.BlocksInput;
@@ -17,19 +17,19 @@ public sealed class StartUpTests
     [Fact]
     public void Start_up_hides_the_kept_back_openers_and_shows_the_rest()
     {
-        using var s = new MainScene().Started();
-        var c = s.Controller;
+        using var s = new MainRig().Started();
+        var c = s.C;
         Assert.Equal((false, ""), s.Report);
 
         Button[] hidden = [c.arry_button2[78], c.arry_button2[32], c.arry_button2[46], c.arry_button[23], c.arry_button2[54], c.arry_button[72]];
-        Assert.All(hidden, b => Assert.False(b.Node.IsShown));
-        Assert.False(c.arry_text[20].Node.IsShown);
-        Assert.False(c.arry_text[8].Node.IsShown);
+        Assert.All(hidden, b => Assert.False(b.Node.ShownItself()));
+        Assert.False(c.arry_text[20].Node.ShownItself());
+        Assert.False(c.arry_text[8].Node.ShownItself());
         Assert.True(Shown(c.arry_button[65]));
         Assert.True(Shown(c.arry_button2[70]));
 
         Assert.True(Shown(c.arry_image[1]));
-        Assert.False(c.arry_image[18].Node.IsShown);
+        Assert.False(c.arry_image[18].Node.ShownItself());
         Assert.True(Selected(c.arry_button[71]));
         Assert.False(Selected(c.arry_button[72]));
         Assert.True(Selected(c.arry_button2[79]));
@@ -45,15 +45,15 @@ public sealed class StartUpTests
     [InlineData(true)]
     public void The_setting_keeps_the_openers_hidden_for_good_on_the_game_view(bool show)
     {
-        using var s = new MainScene(config: g => g.ShowHiddenOpeners = show).Started();
-        var c = s.Controller;
+        using var s = new MainRig(config: g => g.ShowHiddenOpeners = show).Started();
+        var c = s.C;
 
         Button[] kept = [c.arry_button2[78], c.arry_button2[32], c.arry_button[23], c.arry_button[72]];
         Assert.All(kept, b => Assert.Equal(show, Shown(b)));
         Button[] levelled = [c.arry_button2[46], c.arry_button2[54]];
-        Assert.All(levelled, b => Assert.False(b.Node.IsShown));
-        Assert.False(c.arry_text[20].Node.IsShown);
-        Assert.False(c.arry_text[8].Node.IsShown);
+        Assert.All(levelled, b => Assert.False(b.Node.ShownItself()));
+        Assert.False(c.arry_text[20].Node.ShownItself());
+        Assert.False(c.arry_text[8].Node.ShownItself());
     }
 
     [Theory]
@@ -62,8 +62,8 @@ public sealed class StartUpTests
     [InlineData("1", 73)]
     public void The_stored_region_is_marked(string? stored, int selectedSlot)
     {
-        using var s = new MainScene(settings: st => { if (stored is not null) st.SetString("xuanqu", stored); }).Started();
-        var c = s.Controller;
+        using var s = new MainRig(settings: st => { if (stored is not null) st.SetString("xuanqu", stored); }).Started();
+        var c = s.C;
         Assert.Equal([selectedSlot], new[] { 72, 73, 82 }.Where(i => Selected(c.arry_button2[i])));
         Assert.Equal([c.arry_button2[72], c.arry_button2[73], c.arry_button2[82]], c.list_xuanqu);
     }
@@ -71,8 +71,8 @@ public sealed class StartUpTests
     [Fact]
     public void The_row_pools_are_made_with_their_labels()
     {
-        using var s = new MainScene().Started();
-        var c = s.Controller;
+        using var s = new MainRig().Started();
+        var c = s.C;
 
         Assert.Equal(Enumerable.Range(1, 20).Select(i => "灵田" + i), Texts(c.list_button_tian, 0));
         Assert.Equal(Enumerable.Range(1, 20).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), Texts(c.list_button_xzfj, 0));
@@ -104,8 +104,8 @@ public sealed class StartUpTests
     [Fact]
     public void A_failed_connect_is_reported_and_the_last_steps_do_not_run()
     {
-        using var s = new MainScene(serverUp: false).Started();
-        var c = s.Controller;
+        using var s = new MainRig(serverUp: false).Started();
+        var c = s.C;
         var (shown, text) = s.Report;
         Assert.True(shown);
         Assert.Contains("ConnectToServer", text, StringComparison.Ordinal);
@@ -123,8 +123,8 @@ public sealed class StartUpTests
     [Fact]
     public void Row_taps_carry_the_index_fixed_when_the_row_was_made()
     {
-        using var s = new MainScene().Started();
-        var c = s.Controller;
+        using var s = new MainRig().Started();
+        var c = s.C;
         var taps = new List<int>();
         var rows = new List<Button>();
         for (var i = 0; i < 3; i++) c.MakeRow(c.arry_button[68], 7, rows, taps.Add);
@@ -148,10 +148,10 @@ public sealed class StartUpTests
     [Fact]
     public void The_in_game_notice_is_hidden_before_start_up_once_acknowledged()
     {
-        using var acknowledged = new MainScene(settings: st => st.SetString("yinsi1", ""));
-        Assert.False(acknowledged.Controller.arry_button[50].Node.IsShown);
+        using var acknowledged = new MainRig(settings: st => st.SetString("yinsi1", ""));
+        Assert.False(acknowledged.C.arry_button[50].Node.ShownItself());
 
-        using var fresh = new MainScene().Started();
-        Assert.True(Shown(fresh.Controller.arry_button[50]));
+        using var fresh = new MainRig().Started();
+        Assert.True(Shown(fresh.C.arry_button[50]));
     }
 }

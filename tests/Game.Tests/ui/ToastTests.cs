@@ -4,12 +4,12 @@ using Game;
 
 namespace Game.Tests.Ui;
 
-[Collection(MainScene.Collection)]
+[Collection(MainRig.Collection)]
 public sealed class ToastTests : IDisposable
 {
-    private readonly MainScene s = new MainScene().Started();
+    private readonly MainRig s = new MainRig().Started();
 
-    private denglu C => s.Controller;
+    private denglu C => s.C;
 
     public void Dispose() => s.Dispose();
 
@@ -22,7 +22,7 @@ public sealed class ToastTests : IDisposable
     {
         C.text_dis_f("强化成功");
         var t = C.texts_list.Single();
-        Assert.Same(s.Controller.fuqinC_sz[0].Node, t.Node.Parent);
+        Assert.Same(s.C.fuqinC_sz[0].Node, t.Node.Parent);
         Assert.Equal("强化成功", Text(t));
         Assert.Equal(80f, Y(t));
 
@@ -138,10 +138,10 @@ public sealed class ToastTests : IDisposable
     }
 }
 
-[Collection(MainScene.Collection)]
+[Collection(MainRig.Collection)]
 public sealed class ReporterTests : IDisposable
 {
-    private readonly MainScene s = new MainScene().Started();
+    private readonly MainRig s = new MainRig().Started();
 
     public void Dispose() => s.Dispose();
 
@@ -162,7 +162,7 @@ public sealed class ReporterTests : IDisposable
     {
         s.Player.Log.Write("the message line", "trace one", LogType.Exception);
         Assert.Equal((true, Expected("trace one")), s.Report);
-        var e = s.Controller.endbutton.Node;
+        var e = s.C.endbutton.Node;
         Assert.True(e.Interactable && e.BlocksInput);
     }
 
@@ -177,7 +177,7 @@ public sealed class ReporterTests : IDisposable
     [Fact]
     public void An_error_escaping_a_tap_reaches_the_report()
     {
-        var b = s.Controller.arry_button[34];
+        var b = s.C.arry_button[34];
         b.AddListener(() => throw new InvalidOperationException("boom"));
         s.Tap(b);
         var (shown, text) = s.Report;

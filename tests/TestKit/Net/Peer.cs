@@ -1,0 +1,45 @@
+using System.Net.Sockets;
+using System.Text;
+
+namespace TestKit;
+
+/// <summary>The server's end of one client connection; every read waits five seconds at most.</summary>
+public sealed class Peer(Socket socket) : IDisposable
+{
+    private readonly Socket socket = Configure(socket);
+
+    public void Send(string text) => Send(Encoding.UTF8.GetBytes(text));
+
+    public void Send(byte[] bytes) => socket.Send(bytes);
+
+    /// <summary>Exactly <paramref name="count"/> bytes, or a timeout.</summary>
+    public byte[] Read(int count)
+    {
+        var buf = new byte[count];
+        var got = 0;
+        while (got < count)
+        {
+            var n = socket.Receive(buf, got, count - got, SocketFlags.None);
+            if (n == 0) throw new IOException($"closed after {got} of {count} bytes");
+            got += n;
+        }
+        return buf;
+    }
+
+    public string ReadText(string expected) => Encoding.UTF8.GetString(Read(Encoding.UTF8.GetByteCount(expected)));
+
+    /// <summary>Nothing arrives within <paramref name="ms"/>.</summary>
+    public bool Silent(int ms = 100) => !socket.Poll(ms * 1000, SelectMode.SelectRead);
+
+    /// <summary>Orderly close: the client's next read returns zero bytes.</summary>
+    public void Close() => socket.Shutdown(SocketShutdown.Both);
+
+    public void Dispose() => socket.Dispose();
+
+    private static Socket Configure(Socket s)
+    {
+        s.NoDelay = true;
+        s.ReceiveTimeout = 5000;
+        return s;
+    }
+}
