@@ -39,6 +39,12 @@ public partial class denglu : Behaviour
         Equipment = Add(new EquipmentPart(this));
         EquipmentOps = Add(new EquipmentOpsPart(this, Equipment, Dialog));
         Bag = Add(new BagPart(this));
+        LogPanel = Add(new LogPart(this));
+        Market = Add(new MarketPart(this));
+        Trade = Add(new TradePart(this, Equipment, Bag, Market));
+        Chat = Add(new ChatPart(this, Equipment, LogPanel));
+        Mail = Add(new MailPart(this));
+        Rankings = Add(new RankingsPart(this));
     }
 
     public GameConfig Config { get; }
@@ -56,6 +62,18 @@ public partial class denglu : Behaviour
     internal EquipmentOpsPart EquipmentOps { get; }
 
     internal BagPart Bag { get; }
+
+    internal LogPart LogPanel { get; }
+
+    internal MarketPart Market { get; }
+
+    internal TradePart Trade { get; }
+
+    internal ChatPart Chat { get; }
+
+    internal MailPart Mail { get; }
+
+    internal RankingsPart Rankings { get; }
 
     // Earliest step: the error reporter and the main thread's id (ui).
     protected override void Awake() => StartOfLife();
