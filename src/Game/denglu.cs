@@ -39,7 +39,14 @@ public partial class denglu : Behaviour
         Equipment = Add(new EquipmentPart(this));
         EquipmentOps = Add(new EquipmentOpsPart(this, Equipment, Dialog));
         Bag = Add(new BagPart(this));
+        Attributes = Add(new AttributesPart(this, Dialog));
+        Skins = Add(new SkinsPart(this));
+        Artifacts = Add(new ArtifactsPart(this));
         LogPanel = Add(new LogPart(this));
+        Battle = Add(new BattlePart(this, LogPanel));
+        Map = Add(new MapPart(this));
+        Cave = Add(new CavePart(this, LogPanel));
+        Boss = Add(new BossPart(this));
         Market = Add(new MarketPart(this));
         Trade = Add(new TradePart(this, Equipment, Bag, Market));
         Chat = Add(new ChatPart(this, Equipment, LogPanel));
@@ -63,7 +70,21 @@ public partial class denglu : Behaviour
 
     internal BagPart Bag { get; }
 
+    internal AttributesPart Attributes { get; }
+
+    internal SkinsPart Skins { get; }
+
+    internal ArtifactsPart Artifacts { get; }
+
     internal LogPart LogPanel { get; }
+
+    internal BattlePart Battle { get; }
+
+    internal MapPart Map { get; }
+
+    internal CavePart Cave { get; }
+
+    internal BossPart Boss { get; }
 
     internal MarketPart Market { get; }
 

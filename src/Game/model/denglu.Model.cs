@@ -19,8 +19,6 @@ public partial class denglu
     /// <summary>Fruit kind of the fruit panel; nothing changes it.</summary>
     public int int_beibao;
 
-    public List<pifu> list_pifu = [];
-    public List<pifu> list_pifu_tunshi = [];
     public List<tian> list_tian = [];
     public List<chengc> list_chengc = [];
 
