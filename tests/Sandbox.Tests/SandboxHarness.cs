@@ -4,7 +4,7 @@ namespace Sandbox.Tests;
 internal static class SandboxHarness
 {
     public static async Task<SandboxServer> StartAsync(
-        string db = SandboxOptions.MemoryDatabase, TextWriter? trace = null, int seed = 7, int battleMs = 40)
+        string db = SandboxOptions.MemoryDatabase, TextWriter? trace = null, int seed = 7, int battleMs = 40, int startLevel = 1)
     {
         var server = new SandboxServer(new SandboxOptions
         {
@@ -16,6 +16,7 @@ internal static class SandboxHarness
             Log = null,
             BattleInterval = TimeSpan.FromMilliseconds(battleMs),
             PasswordIterations = 1000,
+            StartLevel = startLevel,
         });
         await server.StartAsync();
         return server;

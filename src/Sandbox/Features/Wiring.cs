@@ -1,5 +1,6 @@
 using Sandbox.Core;
 using Sandbox.Features.Accounts;
+using Sandbox.Features.Attributes;
 using Sandbox.Features.Bag;
 using Sandbox.Features.Battle;
 using Sandbox.Features.Equipment;
@@ -30,6 +31,7 @@ internal static class Wiring
         var grants = new GrantService(database, players, pieces, bag.Store);
         var equipment = Add(new EquipmentFeature(database, pieces, bag.Store, grants, seed));
         Add(new BattleFeature(database, options, seed, players, equipment.Store, grants));
+        Add(new AttributesFeature(database, options, players, equipment.Store, bag, grants));
 
         // Registration is built last, so that it can seed a new account with the share of every
         // feature above, and goes first, as the table the others refer to.
