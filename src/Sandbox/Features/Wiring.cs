@@ -5,6 +5,7 @@ using Sandbox.Features.Bag;
 using Sandbox.Features.Battle;
 using Sandbox.Features.Equipment;
 using Sandbox.Features.Grants;
+using Sandbox.Features.Maps;
 using Sandbox.Features.Skins;
 using Sandbox.Storage;
 
@@ -31,7 +32,8 @@ internal static class Wiring
         var pieces = new EquipmentStore();
         var grants = new GrantService(database, players, pieces, bag.Store);
         var equipment = Add(new EquipmentFeature(database, pieces, bag.Store, grants, seed));
-        Add(new BattleFeature(database, options, seed, players, equipment.Store, grants));
+        var maps = Add(new MapsFeature(database, options, seed, players));
+        Add(new BattleFeature(database, options, seed, players, equipment.Store, grants, maps));
         Add(new AttributesFeature(database, options, players, equipment.Store, bag, grants));
         Add(new SkinsFeature(database, grants, seed));
 
