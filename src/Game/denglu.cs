@@ -43,6 +43,11 @@ public partial class denglu : Behaviour
         Attributes = Add(new AttributesPart(this, Dialog));
         Skins = Add(new SkinsPart(this));
         Artifacts = Add(new ArtifactsPart(this));
+        LogPanel = Add(new LogPart(this));
+        Battle = Add(new BattlePart(this, LogPanel));
+        Map = Add(new MapPart(this));
+        Cave = Add(new CavePart(this, LogPanel));
+        Boss = Add(new BossPart(this));
     }
 
     public GameConfig Config { get; }
@@ -66,6 +71,16 @@ public partial class denglu : Behaviour
     internal SkinsPart Skins { get; }
 
     internal ArtifactsPart Artifacts { get; }
+
+    internal LogPart LogPanel { get; }
+
+    internal BattlePart Battle { get; }
+
+    internal MapPart Map { get; }
+
+    internal CavePart Cave { get; }
+
+    internal BossPart Boss { get; }
 
     // Earliest step: the error reporter and the main thread's id (ui).
     protected override void Awake() => StartOfLife();

@@ -30,6 +30,24 @@ public sealed class SandboxOptions
     /// <summary>Time between two battles of one player.</summary>
     public TimeSpan BattleInterval { get; init; } = TimeSpan.FromSeconds(3);
 
+    /// <summary>
+    /// The client's fixed step: it takes one message and starts one replayed action per step, and
+    /// an action lands ten steps after it starts. A player's next fight waits until the last one
+    /// can have been replayed, (messages + 10) steps, when that is longer than the interval.
+    /// </summary>
+    public TimeSpan ReplayStep { get; init; } = TimeSpan.FromMilliseconds(20);
+
+    /// <summary>The world boss comes every period and can be fought for the open time at its start.</summary>
+    public TimeSpan WorldBossPeriod { get; init; } = TimeSpan.FromMinutes(3);
+
+    public TimeSpan WorldBossOpen { get; init; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>Dungeon battles a player has each day.</summary>
+    public int DungeonBattlesPerDay { get; init; } = 10;
+
+    /// <summary>The clock of the world boss and the dungeon's day.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
     /// <summary>PBKDF2 rounds for new password hashes; stored per account, so lowering it never locks anyone out.</summary>
     public int PasswordIterations { get; init; } = 100_000;
 

@@ -4,6 +4,7 @@ using Sandbox.Features.Bag;
 using Sandbox.Features.Battle;
 using Sandbox.Features.Equipment;
 using Sandbox.Features.Grants;
+using Sandbox.Features.Maps;
 using Sandbox.Storage;
 
 namespace Sandbox.Features;
@@ -26,9 +27,11 @@ internal static class Wiring
         // The accounts table holds the counters (level, experience, gold) that other features change.
         var players = new AccountStore();
         var bag = Add(new BagFeature(database));
-        var equipment = Add(new EquipmentFeature(database));
-        var grants = new GrantService(database, players, equipment.Store, bag.Store);
-        Add(new BattleFeature(database, options, seed, players, equipment.Store, grants));
+        var pieces = new EquipmentStore();
+        var grants = new GrantService(database, players, pieces, bag.Store);
+        var equipment = Add(new EquipmentFeature(database, pieces, bag.Store, grants, seed));
+        var maps = Add(new MapsFeature(database, options, seed, players));
+        Add(new BattleFeature(database, options, seed, players, equipment.Store, grants, maps));
 
         // Registration is built last, so that it can seed a new account with the share of every
         // feature above, and goes first, as the table the others refer to.

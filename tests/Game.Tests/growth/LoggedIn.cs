@@ -6,6 +6,8 @@ internal static class LoggedIn
     public static MainRig Rig()
     {
         var rig = new MainRig();
+        // The in-game privacy notice lies over everything until it is acknowledged.
+        rig.TapAt("arry_button 49");
         rig.Deliver("login|s|z|阿飞");
         rig.Expect("get_wupin|s|z;bat_start|s|z;");
         return rig;
