@@ -16,6 +16,7 @@ public static class GameBehaviours
         registry.Register("shouye", () => new shouye(config));
         registry.Register("text_dis", () => new text_dis());
         registry.Register("globe", () => new globe());
+        registry.Register("ad_video", () => new ad_video());
         return registry;
     }
 }

@@ -39,6 +39,10 @@ public partial class denglu : Behaviour
         Equipment = Add(new EquipmentPart(this));
         EquipmentOps = Add(new EquipmentOpsPart(this, Equipment, Dialog));
         Bag = Add(new BagPart(this));
+        Mines = Add(new MinesPart(this));
+        Cities = Add(new CitiesPart(this));
+        Membership = Add(new MembershipPart(this));
+        Ads = Add(new AdsPart(this));
     }
 
     public GameConfig Config { get; }
@@ -56,6 +60,14 @@ public partial class denglu : Behaviour
     internal EquipmentOpsPart EquipmentOps { get; }
 
     internal BagPart Bag { get; }
+
+    internal MinesPart Mines { get; }
+
+    internal CitiesPart Cities { get; }
+
+    internal MembershipPart Membership { get; }
+
+    internal AdsPart Ads { get; }
 
     // Earliest step: the error reporter and the main thread's id (ui).
     protected override void Awake() => StartOfLife();

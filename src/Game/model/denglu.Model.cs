@@ -23,8 +23,6 @@ public partial class denglu
     public List<wuqi> list_jiaoyi_wuqi = [];
     public List<pifu> list_pifu = [];
     public List<pifu> list_pifu_tunshi = [];
-    public List<tian> list_tian = [];
-    public List<chengc> list_chengc = [];
 
     /// <summary>Element names with their colours: metal, wood, water, fire, earth.</summary>
     public string[] wx_str =
