@@ -27,7 +27,8 @@ public class FramingBenchmarks
         stream = new RecordedStream(Messages);
         framer = new MessageFramer();
         // Keeps its grown ring between passes: the steady state of a client that has seen a burst.
-        inbound = new InboundQueue(keepCapacity: int.MaxValue);
+        // Unbounded, so that a whole recorded stream fits between two drains.
+        inbound = new InboundQueue(maxBytes: Array.MaxLength, maxMessages: int.MaxValue, keepCapacity: int.MaxValue);
         enqueue = m =>
         {
             lock (queueLock) queue.Enqueue(m);
@@ -59,7 +60,7 @@ public class FramingBenchmarks
     public int FrameAndQueue()
     {
         framer.Reset();
-        var sink = (MessageSink)inbound.Append;
+        MessageSink sink = m => inbound.Append(m);
         foreach (var (offset, length) in stream.Reads) framer.Feed(stream.Bytes.AsSpan(offset, length), sink);
         return inbound.Count;
     }

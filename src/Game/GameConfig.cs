@@ -18,6 +18,12 @@ public sealed class GameConfig
     /// <summary>A connect that hangs longer than this fails like a refused one.</summary>
     public int ConnectTimeoutMs { get; set; } = 4000;
 
+    /// <summary>Bytes the inbound queue may hold; past it the connection is closed and the next request reconnects.</summary>
+    public int InboundQueueBytes { get; set; } = InboundQueue.DefaultMaxBytes;
+
+    /// <summary>Messages the inbound queue may hold (one is handled per tick); past it, as for bytes.</summary>
+    public int InboundQueueMessages { get; set; } = InboundQueue.DefaultMaxMessages;
+
     public string PrivacyPolicyUrl { get; set; } = "https://example.com/idle/privacy";
 
     public string UserAgreementUrl { get; set; } = "https://example.com/idle/agreement";

@@ -39,6 +39,24 @@ public class FramePacerTests
         Assert.InRange(Frames(p, 3.002, 3.5), 29, 31);
     }
 
+    [Fact]
+    public void Another_scene_counts_as_a_change_even_at_the_same_stamp()
+    {
+        var p = new FramePacer();
+        var first = new Engine.Nodes.Changes();
+        p.Observe(first, 0);
+        Frames(p, 0, 3);
+        p.Observe(first, 3);
+        Assert.True(p.IsIdle);
+
+        p.Observe(new Engine.Nodes.Changes(), 3.0005);
+        Assert.False(p.IsIdle);
+        Assert.True(p.ShouldDraw(3.001, hidden: false));
+        first.Touch();
+        p.Observe(first, 3.5);
+        Assert.InRange(Frames(p, 3.5, 4), 29, 31);
+    }
+
     [Theory]
     [InlineData(540, 960, 0.75f, 0f, 0f)]
     [InlineData(1000, 960, 0.75f, 230f, 0f)]   // wide window: bars left and right

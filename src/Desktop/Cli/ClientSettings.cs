@@ -71,6 +71,15 @@ internal sealed class ClientSettings
             throw new UsageException("port 0 (any free port) only works with the in-process sandbox");
         if (file.ConnectTimeoutMs is { } timeout)
             game.ConnectTimeoutMs = timeout > 0 ? timeout : throw new UsageException("\"connectTimeoutMs\" must be positive");
+        if (file.InboundQueueBytes is { } queueBytes)
+        {
+            // At least one message of the largest size the framer lets through must fit.
+            game.InboundQueueBytes = queueBytes > MessageFramer.DefaultMaxMessageBytes && queueBytes <= Array.MaxLength
+                ? queueBytes
+                : throw new UsageException($"\"inboundQueueBytes\" must be between {MessageFramer.DefaultMaxMessageBytes + 1} and {Array.MaxLength}");
+        }
+        if (file.InboundQueueMessages is { } queueMessages)
+            game.InboundQueueMessages = queueMessages > 0 ? queueMessages : throw new UsageException("\"inboundQueueMessages\" must be positive");
         if (file.PrivacyPolicyUrl is { } privacy) game.PrivacyPolicyUrl = CheckUrl("privacyPolicyUrl", privacy);
         if (file.UserAgreementUrl is { } agreement) game.UserAgreementUrl = CheckUrl("userAgreementUrl", agreement);
         if (file.AuthorContact is { } contact) game.AuthorContact = contact;

@@ -19,6 +19,10 @@ internal sealed record ConfigFile
 
     public int? ConnectTimeoutMs { get; init; }
 
+    public int? InboundQueueBytes { get; init; }
+
+    public int? InboundQueueMessages { get; init; }
+
     public string? Font { get; init; }
 
     public string? PrivacyPolicyUrl { get; init; }
@@ -65,6 +69,8 @@ internal sealed record ConfigFile
             RegionPorts = PortList(root, "regionPorts"),
             ReconnectPort = Port(root, "reconnectPort"),
             ConnectTimeoutMs = Number(root, "connectTimeoutMs"),
+            InboundQueueBytes = Number(root, "inboundQueueBytes"),
+            InboundQueueMessages = Number(root, "inboundQueueMessages"),
             Font = Text(root, "font"),
             PrivacyPolicyUrl = Text(root, "privacyPolicyUrl"),
             UserAgreementUrl = Text(root, "userAgreementUrl"),

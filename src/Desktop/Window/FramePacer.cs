@@ -1,3 +1,5 @@
+using Engine.Nodes;
+
 namespace Desktop.Window;
 
 /// <summary>
@@ -10,6 +12,7 @@ namespace Desktop.Window;
 public sealed class FramePacer
 {
     private long stamp = long.MinValue;
+    private Changes? observed;
     private double lastActivity;
     private bool idle;
 
@@ -41,6 +44,19 @@ public sealed class FramePacer
         if (changeStamp == stamp) return;
         stamp = changeStamp;
         Activity(now);
+    }
+
+    /// <summary>Notes the current scene's counter; another scene, or a new value, counts as activity.</summary>
+    public void Observe(Changes? changes, double now)
+    {
+        if (changes != observed)
+        {
+            observed = changes;
+            stamp = changes?.Stamp ?? long.MinValue;
+            Activity(now);
+            return;
+        }
+        Observe(changes?.Stamp ?? long.MinValue, now);
     }
 
     /// <summary>True when a frame should be drawn now; advances the schedule.</summary>

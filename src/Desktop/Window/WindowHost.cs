@@ -187,7 +187,7 @@ public static class WindowHost
                 var now = clock.Elapsed.TotalSeconds;
                 if (options.RealTimeTicks) Advance(now - last);
                 last = now;
-                pacer.Observe(Changes.Stamp, now);
+                pacer.Observe(player.CurrentScene?.Changes, now);
 
                 if (options.ScreenshotFile is { } file && player.Loop.Ticks >= options.AfterTicks)
                 {

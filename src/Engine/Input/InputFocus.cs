@@ -36,7 +36,7 @@ public static class InputFocus
         ArgumentNullException.ThrowIfNull(player);
         Focus.GetOrCreateValue(player).Field = field;
         if (field is not null) field.Caret = field.Text.Length;
-        Changes.Touch();
+        player.CurrentScene?.Changes.Touch();
     }
 
     public static void Clear(Player player) => Set(player, null);

@@ -1,12 +1,29 @@
 namespace Engine.Nodes;
 
 /// <summary>
-/// A counter bumped by every change that can alter what is drawn. The host compares it between
-/// frames to know when nothing changed and it may draw less often. Main thread only.
+/// A scene's counter, bumped by every change in its tree that can alter what is drawn. The host
+/// compares it between frames to know when nothing changed and it may draw less often; layouts
+/// cache against it. One per scene, so scenes running side by side (tests do) never mark each
+/// other dirty. Main thread only.
 /// </summary>
-public static class Changes
+public sealed class Changes
 {
-    public static long Stamp { get; private set; }
+    /// <summary>Where the changes of a node outside any scene go: nothing draws it, so nothing counts them.</summary>
+    internal static readonly Changes None = new(counts: false);
 
-    public static void Touch() => Stamp++;
+    private readonly bool counts;
+
+    public Changes()
+        : this(counts: true)
+    {
+    }
+
+    private Changes(bool counts) => this.counts = counts;
+
+    public long Stamp { get; private set; }
+
+    public void Touch()
+    {
+        if (counts) Stamp++;
+    }
 }

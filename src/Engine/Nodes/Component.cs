@@ -10,6 +10,9 @@ public abstract class Component
 
     public bool IsAttached => node is not null;
 
+    /// <summary>The counter of the scene this component is in; widgets touch it when their look changes.</summary>
+    internal Changes Changes => node?.Scene?.Changes ?? Changes.None;
+
     internal void Attach(Node n) => node = n;
 
     /// <summary>A shallow copy for <see cref="Node.Clone"/>; the clone is attached by the caller.</summary>

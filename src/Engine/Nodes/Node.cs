@@ -30,6 +30,9 @@ public sealed class Node
 
     public IReadOnlyList<Node> Children => children;
 
+    // Every setter below touches the counter of the scene this node is in, if any.
+    private Changes Changes => Scene?.Changes ?? Changes.None;
+
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>"ARRAY SLOT" or "behaviour.field" names the scene bound to this node, for tools.</summary>

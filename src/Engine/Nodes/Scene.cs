@@ -29,6 +29,9 @@ public sealed class Scene
 
     public Player Player { get; }
 
+    /// <summary>What changed in this scene's tree, for the host's drawing and the layouts' caches.</summary>
+    public Changes Changes { get; } = new();
+
     /// <summary>Array name (e.g. "arry_button") to the node bound at each slot.</summary>
     public IReadOnlyDictionary<string, Node[]> Arrays { get; }
 

@@ -14,6 +14,7 @@ public sealed class Container : Component
 {
     private ContainerLayout layout = ContainerLayout.List;
     private float scrollOffset;
+    private Changes? cachedFor;
     private long cachedStamp = -1;
     private Dictionary<Node, Vector2> cached = new(ReferenceEqualityComparer.Instance);
     private float contentHeight;
@@ -72,7 +73,7 @@ public sealed class Container : Component
     {
         // The layout cache belongs to the original's children.
         cached = new Dictionary<Node, Vector2>(ReferenceEqualityComparer.Instance);
-        cachedStamp = -1;
+        cachedFor = null;
     }
 
     internal Vector2 LayoutPosition(Node child)
@@ -82,11 +83,14 @@ public sealed class Container : Component
     }
 
     // Positions are recomputed only when something in the scene changed since the last query,
-    // so a long list costs one pass per change rather than one pass per child.
+    // so a long list costs one pass per change rather than one pass per child. Outside a scene
+    // nothing counts the changes, so nothing is cached.
     private void Refresh()
     {
-        if (cachedStamp == Changes.Stamp) return;
-        cachedStamp = Changes.Stamp;
+        var changes = Node.Scene?.Changes;
+        if (changes is not null && changes == cachedFor && cachedStamp == changes.Stamp) return;
+        cachedFor = changes;
+        cachedStamp = changes?.Stamp ?? -1;
         cached.Clear();
         var kids = Node.Children;
         var size = Node.Size;

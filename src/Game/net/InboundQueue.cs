@@ -10,6 +10,10 @@ namespace Game;
 /// straight from its read buffer. One lock, held for one append (of a message or of a run of them)
 /// or one take; decoding happens after it is released. One taker only (the main thread): the take
 /// scratch buffer is its own.
+/// The queue is bounded in bytes and in messages: a server that sends faster than one message a
+/// tick cannot make the client hold more than that. An append that would pass either bound is
+/// refused whole, and from then on every append is refused until <see cref="Reopen"/> (the next
+/// connection), so what was queued is never followed by messages that came after a lost one.
 /// </summary>
 public sealed class InboundQueue
 {
@@ -19,7 +23,15 @@ public sealed class InboundQueue
     /// <summary>A ring larger than this is let go once it empties; a burst that large is rare.</summary>
     public const int DefaultKeepCapacity = 1 << 22;
 
+    /// <summary>Bytes waiting, separators included: 32 full-size messages.</summary>
+    public const int DefaultMaxBytes = 32 << 20;
+
+    /// <summary>Messages waiting: 200 s of ticks at 50 a second.</summary>
+    public const int DefaultMaxMessages = 10_000;
+
     private readonly int keepCapacity;
+    private readonly int maxBytes;
+    private readonly int maxMessages;
 
     private readonly Lock gate = new();
     private byte[] ring = new byte[InitialCapacity];
@@ -27,8 +39,36 @@ public sealed class InboundQueue
     private int used;
     private int count;
     private byte[] scratch = new byte[4096];
+    private bool refusing;
 
-    public InboundQueue(int keepCapacity = DefaultKeepCapacity) => this.keepCapacity = keepCapacity;
+    public InboundQueue(int maxBytes = DefaultMaxBytes, int maxMessages = DefaultMaxMessages, int keepCapacity = DefaultKeepCapacity)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 2);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(maxBytes, Array.MaxLength);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxMessages, 1);
+        this.maxBytes = maxBytes;
+        this.maxMessages = maxMessages;
+        this.keepCapacity = keepCapacity;
+    }
+
+    public int MaxBytes => maxBytes;
+
+    public int MaxMessages => maxMessages;
+
+    /// <summary>An append was refused for passing a bound; every append is refused until <see cref="Reopen"/>.</summary>
+    public bool Overflowed
+    {
+        get
+        {
+            lock (gate) return refusing;
+        }
+    }
+
+    /// <summary>Takes appends again (a new connection starts); what is queued stays.</summary>
+    public void Reopen()
+    {
+        lock (gate) refusing = false;
+    }
 
     /// <summary>
     /// The framer's way in: a carried-over message alone, the rest of a read's whole messages as
@@ -52,35 +92,41 @@ public sealed class InboundQueue
         }
     }
 
-    /// <summary>Queues one message (without its ';'; it must not contain one). An empty message is no message. Any thread.</summary>
-    public void Append(ReadOnlySpan<byte> message)
+    /// <summary>
+    /// Queues one message (without its ';'; it must not contain one). An empty message is no
+    /// message. False when a bound refused it. Any thread.
+    /// </summary>
+    public bool Append(ReadOnlySpan<byte> message)
     {
-        if (message.IsEmpty) return;
+        if (message.IsEmpty) return true;
         ReadOnlySpan<byte> separator = [Separator];
         lock (gate)
         {
-            Reserve(message.Length + 1);
+            if (!Admit(message.Length + 1L, 1)) return false;
             Write(message);
             Write(separator);
             count++;
         }
+        return true;
     }
 
-    public void Append(string message) => Append(Encoding.UTF8.GetBytes(message));
+    public bool Append(string message) => Append(Encoding.UTF8.GetBytes(message));
 
     /// <summary>
     /// Queues a run of whole messages as it came off the wire: bytes ending with ';', holding
     /// <paramref name="messages"/> non-empty messages (empty pieces in it are skipped when taken).
+    /// False when a bound refused the run (all of it).
     /// </summary>
-    public void AppendRun(ReadOnlySpan<byte> run, int messages)
+    public bool AppendRun(ReadOnlySpan<byte> run, int messages)
     {
-        if (messages == 0) return;
+        if (messages == 0) return true;
         lock (gate)
         {
-            Reserve(run.Length);
+            if (!Admit(run.Length, messages)) return false;
             Write(run);
             count += messages;
         }
+        return true;
     }
 
     /// <summary>Takes and decodes the oldest message. Main thread only.</summary>
@@ -130,9 +176,16 @@ public sealed class InboundQueue
         used -= bytes;
     }
 
-    private void Reserve(int bytes)
+    // Under the lock. Sums are taken in long: near the bounds an int would wrap.
+    private bool Admit(long bytes, int messages)
     {
-        if (used + bytes > ring.Length) Grow(used + bytes);
+        if (refusing || used + bytes > maxBytes || (long)count + messages > maxMessages)
+        {
+            refusing = true;
+            return false;
+        }
+        if (used + bytes > ring.Length) Grow((int)(used + bytes));
+        return true;
     }
 
     // Conditional wrap, not '%': a division per append is a visible share of the cost.
@@ -146,16 +199,22 @@ public sealed class InboundQueue
         used += bytes.Length;
     }
 
-    // Doubles until the bytes fit, laying the waiting bytes out from 0.
+    // Doubles until the bytes fit (never past the bound), laying the waiting bytes out from 0.
     private void Grow(int need)
     {
-        var size = ring.Length;
-        while (size < need) size *= 2;
-        var bigger = new byte[size];
+        var bigger = new byte[GrownSize(ring.Length, need, maxBytes)];
         var first = Math.Min(used, ring.Length - head);
         ring.AsSpan(head, first).CopyTo(bigger);
         ring.AsSpan(0, used - first).CopyTo(bigger.AsSpan(first));
         ring = bigger;
         head = 0;
+    }
+
+    /// <summary>The size to grow a ring of <paramref name="current"/> bytes to so that <paramref name="need"/> fit: doubled, capped at <paramref name="max"/>.</summary>
+    internal static int GrownSize(int current, int need, int max)
+    {
+        long size = Math.Max(current, 1);
+        while (size < need) size *= 2;
+        return (int)Math.Min(size, max);
     }
 }

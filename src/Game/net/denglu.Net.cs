@@ -40,8 +40,9 @@ public partial class denglu
     // is what makes the next SendMessage reconnect instead of writing into a dead stream.
     private Socket? deadSocket;
 
-    // The only data the two threads share; it carries its own lock.
-    private readonly InboundQueue message = new();
+    // The only data the two threads share; it carries its own lock. Made once, with the
+    // configured bounds, before any connection.
+    private InboundQueue message = null!;
 
     internal string vers_text => vers.ToString(CultureInfo.InvariantCulture);
 
@@ -61,9 +62,12 @@ public partial class denglu
         ipaddress = Config.ServerAddress;
         port = Config.ReconnectPort;
         qu_sz = [.. Config.RegionPorts];
+        message = new InboundQueue(Config.InboundQueueBytes, Config.InboundQueueMessages);
     }
 
     /// <summary>Opens a connection to the selected region's port and starts the receive thread.</summary>
+    // Never inlined: a failed connect's report must name it, however often it has run before.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public void ConnectToServer() => Connect(qu_sz[xuanqu_int]);
 
     /// <summary>Reconnects to the reconnect port and sends the re-login request.</summary>
@@ -146,6 +150,9 @@ public partial class denglu
             socket.Dispose();
             throw;
         }
+        // The old connection's receive thread has ended (CloseConnection), so nobody appends
+        // while the queue is reopened for the new one.
+        message.Reopen();
         var receiver = new Thread(ReceiveMessage) { IsBackground = true, Name = "receive" };
         thread = receiver;
         receiver.Start(new Receiver(socket, ReceiveLogger()));
@@ -170,7 +177,7 @@ public partial class denglu
             var sent = 0;
             while (sent < bytes.Length) sent += socket.Send(bytes, sent, bytes.Length - sent, SocketFlags.None);
         }
-        catch (SocketException)
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
             Volatile.Write(ref deadSocket, socket);
             throw;
@@ -189,7 +196,11 @@ public partial class denglu
     private sealed record Receiver(Socket Socket, Action<string>? Log);
 
     // Body of the receive thread. Ends when its socket is replaced, closed, reset or closed by
-    // the peer; nothing it meets reaches the main thread's error reporter.
+    // the peer, or when the inbound queue is full; nothing it meets reaches the main thread's
+    // error reporter. A full queue means the server sends faster than the game takes messages:
+    // the thread marks the connection dead, then closes it itself, so the server's flood stops
+    // at once rather than at the next request; the next SendMessage reconnects. A send that
+    // races with that close fails like any failed send.
     private void ReceiveMessage(object? state)
     {
         var (own, log) = (Receiver)state!;
@@ -205,6 +216,13 @@ public partial class denglu
                 var dropped = framer.Feed(buffer.AsSpan(0, n), sink);
                 if (dropped > 0)
                     log?.Invoke($"dropped {dropped} server message(s) longer than {MessageFramer.DefaultMaxMessageBytes} bytes");
+                if (message.Overflowed)
+                {
+                    log?.Invoke($"inbound queue full (at most {message.MaxMessages} messages, {message.MaxBytes} bytes): closing the connection");
+                    Volatile.Write(ref deadSocket, own);
+                    own.Dispose();
+                    return;
+                }
             }
         }
 #pragma warning disable CA1031 // a failed read only ends this thread; the next send reconnects

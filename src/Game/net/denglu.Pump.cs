@@ -10,6 +10,9 @@ public partial class denglu
 
     private readonly Dictionary<string, Action<string[]>> handlers = new(StringComparer.Ordinal);
 
+    /// <summary>The kinds that have a handler, for the contract check and the progress command.</summary>
+    internal IReadOnlyCollection<string> HandledKinds => handlers.Keys;
+
     /// <summary>Heartbeat tick counter.</summary>
     public int jc;
 

@@ -26,13 +26,25 @@ internal static class Wiring
         // The accounts table holds the counters (level, experience, gold) that other features change.
         var players = new AccountStore();
         var bag = Add(new BagFeature(database));
-        var equipment = Add(new EquipmentFeature(database));
-        var grants = new GrantService(database, players, equipment.Store, bag.Store);
+        var pieces = new EquipmentStore();
+        var grants = new GrantService(database, players, pieces, bag.Store);
+        var equipment = Add(new EquipmentFeature(database, pieces, bag.Store, grants, seed));
         Add(new BattleFeature(database, options, seed, players, equipment.Store, grants));
 
         // Registration is built last, so that it can seed a new account with the share of every
         // feature above, and goes first, as the table the others refer to.
         features.Insert(0, new AccountFeature(database, sessions, options, players, [.. features.OfType<IAccountSeed>()]));
         return features;
+    }
+
+    /// <summary>The operations the features answer, for the contract check and the progress command.</summary>
+    public static IReadOnlyCollection<string> Operations()
+    {
+        using var database = Database.Open(SandboxOptions.MemoryDatabase);
+        var sessions = new SessionStore();
+        var dispatcher = new Dispatcher(sessions, null, null);
+        foreach (var feature in Build(database, sessions, new SandboxOptions { PasswordIterations = 1 }, seed: 0))
+            feature.Register(dispatcher);
+        return dispatcher.Operations;
     }
 }

@@ -23,7 +23,8 @@ public sealed class ClientSettingsTests
     {
         const string config = """
             { "server": "10.0.0.5", "regionPorts": [1, 2, 3], "reconnectPort": 4, "authorContact": "QQ 1",
-              "privacyPolicyUrl": "https://a.example/p", "unknownKey": { "x": 1 } }
+              "privacyPolicyUrl": "https://a.example/p", "unknownKey": { "x": 1 },
+              "inboundQueueBytes": 8388608, "inboundQueueMessages": 500 }
             """;
         var fromFile = Resolve(config);
         Assert.False(fromFile.StartSandbox);
@@ -32,6 +33,7 @@ public sealed class ClientSettingsTests
         Assert.Equal(4, fromFile.Game.ReconnectPort);
         Assert.Equal("QQ 1", fromFile.Game.AuthorContact);
         Assert.Equal("https://a.example/p", fromFile.Game.PrivacyPolicyUrl);
+        Assert.Equal((8388608, 500), (fromFile.Game.InboundQueueBytes, fromFile.Game.InboundQueueMessages));
 
         var overridden = Resolve(config, "--server", "192.168.1.2", "--region-ports", "7,8,9", "--reconnect-port", "10", "--tick-hz", "20");
         Assert.Equal("192.168.1.2", overridden.Game.ServerAddress);
@@ -82,6 +84,8 @@ public sealed class ClientSettingsTests
     [InlineData("""{ "showHiddenOpeners": "yes" }""")]
     [InlineData("""{ "userAgreementUrl": "file:///etc/passwd" }""")]
     [InlineData("[1, 2]")]
+    [InlineData("""{ "inboundQueueBytes": 1000 }""")]
+    [InlineData("""{ "inboundQueueMessages": 0 }""")]
     public void Bad_values_stop_the_run_with_a_message(string config, params string[] args) =>
         Assert.Throws<UsageException>(() => Resolve(config, args));
 
@@ -95,16 +99,9 @@ public sealed class ClientSettingsTests
     [Fact]
     public void Malformed_json_names_the_file()
     {
-        var dir = Directory.CreateTempSubdirectory("cfg-").FullName;
-        try
-        {
-            File.WriteAllText(Path.Combine(dir, ConfigFile.FileName), "{ not json");
-            var e = Assert.Throws<UsageException>(() => ConfigFile.Load(dir));
-            Assert.Contains(ConfigFile.FileName, e.Message);
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        using var dir = new TempFolder("cfg-");
+        File.WriteAllText(dir.File(ConfigFile.FileName), "{ not json");
+        var e = Assert.Throws<UsageException>(() => ConfigFile.Load(dir.Path));
+        Assert.Contains(ConfigFile.FileName, e.Message);
     }
 }

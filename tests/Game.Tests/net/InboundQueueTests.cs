@@ -39,7 +39,8 @@ public class InboundQueueTests
     [Fact]
     public void Appends_from_another_thread_arrive_whole_and_in_order()
     {
-        var queue = new InboundQueue();
+        // Unbounded: the writer may run far ahead of the taker.
+        var queue = new InboundQueue(maxMessages: int.MaxValue);
         const int n = 50_000;
         var writer = new Thread(() =>
         {
