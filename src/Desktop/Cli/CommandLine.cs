@@ -53,10 +53,14 @@ internal static class CommandLine
         var font = new Option<string>("--font") { Description = "a TTF/OTF font with Chinese glyphs", HelpName = "FILE" };
         var seed = new Option<int?>("--seed") { Description = "seed of the client's (and the sandbox's) random numbers", HelpName = "N" };
         var openers = new Option<bool>("--show-hidden-openers") { Description = "keep the openers the start-up hides for good (market, artifacts, bonus, chat tab)" };
+        var adSlot = new Option<string>("--ad-slot-id") { Description = "rewarded-video slot id of the advertising account", HelpName = "ID" };
+        var adApp = new Option<string>("--ad-app-id") { Description = "advertising app id", HelpName = "ID" };
+        var adAppName = new Option<string>("--ad-app-name") { Description = "the app's display name given to the advertising SDK", HelpName = "NAME" };
 
         var root = new RootCommand("Desktop client of the idle role-playing game, with an optional in-process sandbox server.")
         {
             server, regionPorts, reconnect, sandbox, settingsDir, tickHz, headless, automation, screenshot, afterTicks, font, seed, openers,
+            adSlot, adApp, adAppName,
         };
         read = r => new LaunchOptions
         {
@@ -73,6 +77,9 @@ internal static class CommandLine
             Font = r.GetValue(font),
             Seed = r.GetValue(seed),
             ShowHiddenOpeners = r.GetValue(openers),
+            AdSlotId = r.GetValue(adSlot),
+            AdAppId = r.GetValue(adApp),
+            AdAppName = r.GetValue(adAppName),
         };
         return root;
     }

@@ -28,4 +28,10 @@ internal sealed record LaunchOptions
     public int? Seed { get; init; }
 
     public bool ShowHiddenOpeners { get; init; }
+
+    public string? AdSlotId { get; init; }
+
+    public string? AdAppId { get; init; }
+
+    public string? AdAppName { get; init; }
 }

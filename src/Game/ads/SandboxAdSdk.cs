@@ -18,6 +18,9 @@ public sealed class SandboxAdSdk(Func<ad_video?> overlay) : IRewardAdSdk, IAdLoa
     private readonly List<(AdSlot Slot, IRewardVideoAdListener Listener)> pending = [];
     private Video? playing;
 
+    // Seconds per tick of the loop that drives the overlay; known from its first tick.
+    private double period = 0.02;
+
     /// <summary>False: every load fails with "no fill".</summary>
     public bool Fill { get; set; } = true;
 
@@ -61,10 +64,11 @@ public sealed class SandboxAdSdk(Func<ad_video?> overlay) : IRewardAdSdk, IAdLoa
     /// <summary>One tick of the overlay: pending loads are answered, the video on screen counts down.</summary>
     internal void Tick(double tickSeconds)
     {
+        period = tickSeconds;
         var loads = pending.ToArray();
         pending.Clear();
         foreach (var (slot, listener) in loads) Answer(slot, listener);
-        playing?.Tick(tickSeconds);
+        playing?.Tick();
     }
 
     private void Answer(AdSlot slot, IRewardVideoAdListener listener)
@@ -100,8 +104,8 @@ public sealed class SandboxAdSdk(Func<ad_video?> overlay) : IRewardAdSdk, IAdLoa
     {
         private IRewardAdInteractionListener? listener;
         private IRewardAdInteractionListener? again;
-        private double left;
-        private double watched;
+        // Whole ticks, so a video lasts exactly its seconds' worth of ticks.
+        private int ticks;
 
         public AdSlot Slot { get; } = slot;
 
@@ -120,12 +124,12 @@ public sealed class SandboxAdSdk(Func<ad_video?> overlay) : IRewardAdSdk, IAdLoa
 
         public bool Skipped { get; private set; }
 
-        public int SecondsLeft => (int)Math.Ceiling(Math.Max(0, left));
+        public int SecondsLeft => SecondsIn(TicksOf(sdk.VideoSeconds) - ticks);
 
-        public bool CanSkip => !Over && watched >= sdk.SkipAfterSeconds;
+        public bool CanSkip => !Over && ticks >= TicksOf(sdk.SkipAfterSeconds);
 
         /// <summary>Whole seconds until the video may be skipped.</summary>
-        public int SkipIn => (int)Math.Ceiling(Math.Max(0, sdk.SkipAfterSeconds - watched));
+        public int SkipIn => SecondsIn(TicksOf(sdk.SkipAfterSeconds) - ticks);
 
         public bool CanWatchAgain => Over && !Again && again is not null && sdk.OfferAgain;
 
@@ -157,14 +161,18 @@ public sealed class SandboxAdSdk(Func<ad_video?> overlay) : IRewardAdSdk, IAdLoa
             sdk.Disposed.Add(this);
         }
 
-        internal void Tick(double seconds)
+        internal void Tick()
         {
             if (Over) return;
-            left -= seconds;
-            watched += seconds;
-            if (left <= 0) Finish();
+            ticks++;
+            if (ticks >= TicksOf(sdk.VideoSeconds)) Finish();
             sdk.Overlay().Draw(this);
         }
+
+        private int TicksOf(int seconds) => (int)Math.Round(seconds / sdk.period);
+
+        // Whole seconds, rounded up, in a number of ticks.
+        private int SecondsIn(int t) => t <= 0 ? 0 : (int)Math.Ceiling(t * sdk.period - 1e-9);
 
         internal void Skip()
         {
@@ -196,8 +204,7 @@ public sealed class SandboxAdSdk(Func<ad_video?> overlay) : IRewardAdSdk, IAdLoa
             Over = false;
             Rewarded = false;
             Skipped = false;
-            left = sdk.VideoSeconds;
-            watched = 0;
+            ticks = 0;
             sdk.Overlay().Draw(this);
             Report(l => l.OnAdShow());
         }
