@@ -30,6 +30,7 @@ public partial class denglu : Behaviour
     {
         Config = config ?? throw new ArgumentNullException(nameof(config));
         InitConnection();
+        InitRecording();
 
         // One line per feature. A part registers its message kinds as it is made.
         Notice = Add(new NoticePart(this));
@@ -47,6 +48,11 @@ public partial class denglu : Behaviour
         Map = Add(new MapPart(this));
         Cave = Add(new CavePart(this, LogPanel));
         Boss = Add(new BossPart(this));
+        Market = Add(new MarketPart(this));
+        Trade = Add(new TradePart(this, Equipment, Bag, Market));
+        Chat = Add(new ChatPart(this, Equipment, LogPanel));
+        Mail = Add(new MailPart(this));
+        Rankings = Add(new RankingsPart(this));
         Mines = Add(new MinesPart(this));
         Cities = Add(new CitiesPart(this));
         Membership = Add(new MembershipPart(this));
@@ -84,6 +90,16 @@ public partial class denglu : Behaviour
     internal CavePart Cave { get; }
 
     internal BossPart Boss { get; }
+
+    internal MarketPart Market { get; }
+
+    internal TradePart Trade { get; }
+
+    internal ChatPart Chat { get; }
+
+    internal MailPart Mail { get; }
+
+    internal RankingsPart Rankings { get; }
 
     internal MinesPart Mines { get; }
 

@@ -29,6 +29,12 @@ internal sealed record LaunchOptions
 
     public bool ShowHiddenOpeners { get; init; }
 
+    public string? TraceFile { get; init; }
+
+    public string? RecordFile { get; init; }
+
+    public string? ReplayFile { get; init; }
+
     public string? AdSlotId { get; init; }
 
     public string? AdAppId { get; init; }

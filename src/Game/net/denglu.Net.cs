@@ -68,7 +68,10 @@ public partial class denglu
     /// <summary>Opens a connection to the selected region's port and starts the receive thread.</summary>
     // Never inlined: a failed connect's report must name it, however often it has run before.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    public void ConnectToServer() => Connect(qu_sz[xuanqu_int]);
+    public void ConnectToServer()
+    {
+        if (!Replaying) Connect(qu_sz[xuanqu_int]);
+    }
 
     /// <summary>Reconnects to the reconnect port and sends the re-login request.</summary>
     public void ConnectToServer2()
@@ -83,6 +86,11 @@ public partial class denglu
     public void SendMessage(string message)
     {
         ArgumentNullException.ThrowIfNull(message);
+        if (Replaying)
+        {
+            Traced(message);
+            return;
+        }
         var socket = clientSocket;
         if (socket is not null && IsConnected)
         {
@@ -171,6 +179,7 @@ public partial class denglu
 
     private void Send(Socket socket, string text)
     {
+        Traced(text);
         var bytes = Encoding.UTF8.GetBytes(text + ";");
         try
         {

@@ -29,13 +29,14 @@ public partial class denglu
     /// </summary>
     internal void Pump()
     {
+        pumpTick++;
         jc++;
         if (jc >= HeartbeatTicks)
         {
             jc = 0;
             if (login) SendMessage("xintiao|" + globe.sjs + "|" + globe.szzz);
         }
-        if (TryTakeMessage(out var next)) fenxi_get(next!);
+        if (TakeNext(out var next)) fenxi_get(next!);
     }
 
     /// <summary>Runs the handler of one message's kind; a kind with no handler is ignored.</summary>
