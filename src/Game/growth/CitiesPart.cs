@@ -148,14 +148,8 @@ internal sealed class CitiesPart : IPart
     /// <summary>Founds a city named as typed in the current sub-area.</summary>
     public void chuangjian_zc()
     {
-        var name = d.InputField[NameInput].Text;
-        if (name.Length == 0)
-        {
-            d.text_dis_f(EmptyNameText);
-            return;
-        }
         // The name comes back inside city rows, so their separators are refused too.
-        if (d.NameRefused(name)) return;
+        if (d.Typed(NameInput, EmptyNameText, name: true) is not { } name) return;
         d.SendRequest("chuangjian_zc", Int(ditu_int_da), Int(ditu_int_xiao), name);
     }
 
@@ -170,14 +164,7 @@ internal sealed class CitiesPart : IPart
 
     public void shezhi_guolufei()
     {
-        var toll = d.InputField[TollInput].Text;
-        if (toll.Length == 0)
-        {
-            d.text_dis_f(EmptyTollText);
-            return;
-        }
-        if (d.TextRefused(toll)) return;
-        SendForCity("shezhi_guolufei", toll);
+        if (d.Typed(TollInput, EmptyTollText) is { } toll) SendForCity("shezhi_guolufei", toll);
     }
 
     public void lingqu_guolufei() => SendForCity("lingqu_guolufei");

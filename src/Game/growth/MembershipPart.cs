@@ -59,14 +59,7 @@ internal sealed class MembershipPart : IPart
     /// <summary>Buys the realm time typed; the new time shows with the next "get_jieyu".</summary>
     public void goumai_jieyu()
     {
-        var amount = d.InputField[AmountInput].Text;
-        if (amount.Length == 0)
-        {
-            d.text_dis_f(EmptyAmountText);
-            return;
-        }
-        if (d.TextRefused(amount)) return;
-        d.SendRequest("goumai_jieyu", amount);
+        if (d.Typed(AmountInput, EmptyAmountText) is { } amount) d.SendRequest("goumai_jieyu", amount);
     }
 
     public void get_chengjiu(int sz) => d.SendRequest("get_chengjiu", sz.ToString(CultureInfo.InvariantCulture));
