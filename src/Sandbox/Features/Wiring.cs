@@ -1,9 +1,10 @@
 using Sandbox.Core;
 using Sandbox.Features.Accounts;
+using Sandbox.Features.Artifacts;
 using Sandbox.Features.Attributes;
 using Sandbox.Features.Bag;
-using Sandbox.Features.Chat;
 using Sandbox.Features.Battle;
+using Sandbox.Features.Chat;
 using Sandbox.Features.Equipment;
 using Sandbox.Features.Grants;
 using Sandbox.Features.Mail;
@@ -40,6 +41,7 @@ internal static class Wiring
         Add(new BattleFeature(database, options, seed, players, equipment.Store, grants, maps));
         Add(new AttributesFeature(database, options, players, equipment.Store, bag, grants));
         Add(new SkinsFeature(database, grants, seed));
+        Add(new ArtifactsFeature(database, bag.Store, grants, maps));
         var relay = new ChatRelay(sessions);
         var mail = Add(new MailFeature(database, grants));
         var market = Add(new MarketFeature(database, sessions, players, equipment.Store, bag, grants, mail.Store, relay));
