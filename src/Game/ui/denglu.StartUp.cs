@@ -54,7 +54,7 @@ public partial class denglu
         heibai(arry_button[71], 0);
         heibai(arry_button[72], 1);
 
-        // 12. A failed connect ends the start-up here; the reporter shows it.
+        // 12. The connect goes on while the game runs; a failure is reported when it ends.
         ConnectToServer();
 
         // 14. Openers of features kept out of this release (unless the settings keep them), and
