@@ -16,6 +16,12 @@ public static class GameBehaviours
         registry.Register("shouye", () => new shouye(config));
         registry.Register("text_dis", () => new text_dis());
         registry.Register("globe", () => new globe());
+        registry.Register("battle", () => new battle());
+        registry.Register("sh_pp2", () => new sh_pp2());
+        registry.Register("hong_bai", () => new hong_bai());
+        registry.Register("dead", () => new dead());
+        registry.Register("FillValueNumber", () => new FillValueNumber());
+        registry.Register("UICustomTextGradient", () => new UICustomTextGradient());
         return registry;
     }
 }

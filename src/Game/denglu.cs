@@ -39,6 +39,14 @@ public partial class denglu : Behaviour
         Equipment = Add(new EquipmentPart(this));
         EquipmentOps = Add(new EquipmentOpsPart(this, Equipment, Dialog));
         Bag = Add(new BagPart(this));
+        Attributes = Add(new AttributesPart(this, Dialog));
+        Skins = Add(new SkinsPart(this));
+        Artifacts = Add(new ArtifactsPart(this));
+        LogPanel = Add(new LogPart(this));
+        Battle = Add(new BattlePart(this, LogPanel));
+        Map = Add(new MapPart(this));
+        Cave = Add(new CavePart(this, LogPanel));
+        Boss = Add(new BossPart(this));
     }
 
     public GameConfig Config { get; }
@@ -56,6 +64,22 @@ public partial class denglu : Behaviour
     internal EquipmentOpsPart EquipmentOps { get; }
 
     internal BagPart Bag { get; }
+
+    internal AttributesPart Attributes { get; }
+
+    internal SkinsPart Skins { get; }
+
+    internal ArtifactsPart Artifacts { get; }
+
+    internal LogPart LogPanel { get; }
+
+    internal BattlePart Battle { get; }
+
+    internal MapPart Map { get; }
+
+    internal CavePart Cave { get; }
+
+    internal BossPart Boss { get; }
 
     // Earliest step: the error reporter and the main thread's id (ui).
     protected override void Awake() => StartOfLife();

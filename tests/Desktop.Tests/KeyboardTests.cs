@@ -13,17 +13,18 @@ public sealed class KeyboardTests
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
 
     [KeyboardFact]
-    public void Typing_editing_pasting_Tab_and_Esc_work_in_the_window()
+    public async Task Typing_editing_pasting_Tab_and_Esc_work_in_the_window()
     {
         using var server = new ScriptedServer();
         var port = server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
         using var settings = new TempFolder("keys-");
         using var display = VirtualDisplay.Start();
-        using var client = Client.Start(display.Name, settings.Path, port);
-        client.Ask("press shouye tongyi");
-        client.Ask("tick 2");
-        client.Ask("press arry_button 49");
-        Assert.Equal("InputField 0", client.Ask("tap InputField 0").GetProperty("hit").GetString());
+        using var client = ClientProcess.StartOn(display.Name, "--automation", "--settings-dir", settings.Path,
+            "--server", "127.0.0.1", "--region-ports", $"{port},{port},{port}", "--reconnect-port", port);
+        await client.Ok("press shouye tongyi");
+        await client.Ok("tick 2");
+        await client.Ok("press arry_button 49");
+        Assert.Equal("InputField 0", (await client.Ok("tap InputField 0")).GetProperty("hit").GetString());
 
         display.Run("xdotool", "search", "--sync", "--name", "挂机", "windowfocus", "--sync", "mousemove", "--window", "%1", "20", "20");
         display.Run("xdotool", "type", "--delay", "60", "hello");
@@ -33,14 +34,15 @@ public sealed class KeyboardTests
         display.Run("xdotool", "key", "Tab");
         display.Run("xdotool", "type", "--delay", "60", "pw");
 
-        client.Eventually("text InputField 0", a => a.GetProperty("text").GetString() == "hell中文粘贴");
-        client.Eventually("text InputField 1", a => a.GetProperty("text").GetString() == "pw");
+        await client.Eventually("text InputField 0", a => a.GetProperty("text").GetString() == "hell中文粘贴");
+        await client.Eventually("text InputField 1", a => a.GetProperty("text").GetString() == "pw");
 
-        client.Ask("press arry_button 65");
-        Assert.True(client.Ask("visible arry_button 66").GetProperty("shown").GetBoolean());
+        await client.Ok("press arry_button 65");
+        Assert.True(await client.Shown("arry_button", "66"));
         display.Run("xdotool", "key", "Escape");
-        client.Eventually("visible arry_button 66", a => !a.GetProperty("shown").GetBoolean());
-        client.Ask("quit");
+        await client.Eventually("visible arry_button 66", a => !a.GetProperty("shown").GetBoolean());
+        await client.Ok("quit");
+        Assert.Equal(0, await client.WaitForExit(Patience));
     }
 
     /// <summary>A private Xvfb on a display number it picks itself.</summary>
@@ -89,71 +91,6 @@ public sealed class KeyboardTests
             if (!xvfb.HasExited) xvfb.Kill(entireProcessTree: true);
             xvfb.WaitForExit(5000);
             xvfb.Dispose();
-        }
-    }
-
-    /// <summary>The real client in a window, answering automation commands.</summary>
-    private sealed class Client : IDisposable
-    {
-        private readonly Process process;
-
-        private Client(Process process) => this.process = process;
-
-        public static Client Start(string display, string settingsDir, string port)
-        {
-            var psi = new ProcessStartInfo("dotnet")
-            {
-                UseShellExecute = false,
-                RedirectStandardInput = true,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                StandardOutputEncoding = System.Text.Encoding.UTF8,
-                StandardInputEncoding = new System.Text.UTF8Encoding(false),
-            };
-            foreach (var a in new[]
-                     {
-                         Path.Combine(AppContext.BaseDirectory, "Desktop.dll"), "--automation", "--settings-dir", settingsDir,
-                         "--server", "127.0.0.1", "--region-ports", $"{port},{port},{port}", "--reconnect-port", port,
-                     })
-                psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = display;
-            psi.Environment["LP_NUM_THREADS"] = "2";
-            var p = Process.Start(psi)!;
-            _ = p.StandardError.ReadToEndAsync();
-            return new Client(p);
-        }
-
-        public JsonElement Ask(string command)
-        {
-            process.StandardInput.WriteLine(command);
-            process.StandardInput.Flush();
-            var line = process.StandardOutput.ReadLineAsync();
-            Assert.True(line.Wait(Patience), $"no answer to '{command}'");
-            Assert.NotNull(line.Result);
-            var answer = JsonDocument.Parse(line.Result).RootElement.Clone();
-            Assert.True(answer.GetProperty("ok").GetBoolean(), $"'{command}' failed: {line.Result}");
-            return answer;
-        }
-
-        /// <summary>Asks again until the answer holds, for a while.</summary>
-        public void Eventually(string command, Func<JsonElement, bool> holds)
-        {
-            var deadline = DateTime.UtcNow + Patience;
-            JsonElement last;
-            do
-            {
-                last = Ask(command);
-                if (holds(last)) return;
-                Thread.Sleep(100);
-            }
-            while (DateTime.UtcNow < deadline);
-            Assert.Fail($"'{command}' still answers {last}");
-        }
-
-        public void Dispose()
-        {
-            if (!process.WaitForExit(5000)) process.Kill(entireProcessTree: true);
-            process.Dispose();
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using EndToEnd.Support;
 
 namespace EndToEnd;
 

@@ -1,5 +1,3 @@
-using EndToEnd.Support;
-
 namespace EndToEnd;
 
 /// <summary>The headless client with its in-process sandbox server: a real account, over real TCP.</summary>

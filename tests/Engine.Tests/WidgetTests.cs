@@ -34,6 +34,15 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_plain_label_shows_its_tags_as_text_until_it_is_made_plain_no_more()
+    {
+        var label = new Label { Text = "<color=#FF0000>a</color>", Plain = true };
+        Assert.Equal(new TextRun("<color=#FF0000>a</color>", null), Assert.Single(label.Runs));
+        label.Plain = false;
+        Assert.Equal(new TextRun("a", Colour.FromBytes(255, 0, 0)), Assert.Single(label.Runs));
+    }
+
+    [Fact]
     public void Toggle_fires_only_on_a_change_of_value()
     {
         var toggle = new Toggle();

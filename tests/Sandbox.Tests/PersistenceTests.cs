@@ -50,7 +50,7 @@ public sealed class PersistenceTests : IDisposable
         command.CommandText = "PRAGMA user_version;";
 
         Assert.Equal(1L, command.ExecuteScalar());
-        Assert.Equal(["accounts=1", "bag=1", "equipment=1"], Rows("SELECT feature, version FROM schema_versions ORDER BY feature;"));
+        Assert.Equal(["accounts=1", "bag=2", "equipment=2"], Rows("SELECT feature, version FROM schema_versions ORDER BY feature;"));
     }
 
     [Fact]
@@ -67,6 +67,7 @@ public sealed class PersistenceTests : IDisposable
             var login = await client.LoginAsync("laowanjia", "旧密码1");
             await client.SendAuthedAsync("get_wupin");
             var bag = await client.NextAsync("get_wupin");
+            await client.NextAsync("get_beibao");
             await client.SendAuthedAsync("get_wuqi");
             var list = await client.NextAsync("getwuqi");
 
@@ -83,7 +84,7 @@ public sealed class PersistenceTests : IDisposable
 
         Assert.Equal(before, OldPlayer());
         Assert.Equal(["1"], Rows("PRAGMA user_version;"));
-        Assert.Equal(["accounts=1", "bag=1", "equipment=1"], Rows("SELECT feature, version FROM schema_versions ORDER BY feature;"));
+        Assert.Equal(["accounts=1", "bag=2", "equipment=2"], Rows("SELECT feature, version FROM schema_versions ORDER BY feature;"));
         Assert.Equal(["4=3"], Rows("SELECT (SELECT COUNT(*) FROM wuqi WHERE account_id = 2), (SELECT COUNT(*) FROM wupin WHERE account_id = 2);"));
     }
 
@@ -112,7 +113,8 @@ public sealed class PersistenceTests : IDisposable
     private List<string> OldPlayer() =>
     [
         .. Rows("SELECT * FROM accounts WHERE id = 1;"),
-        .. Rows("SELECT * FROM wuqi WHERE account_id = 1 ORDER BY id;"),
+        // The columns of the first generation; later steps may add more.
+        .. Rows("SELECT id, account_id, level, suo, shiyong, pz, wid, bangding, qianghua, bianyi, wuxing FROM wuqi WHERE account_id = 1 ORDER BY id;"),
         .. Rows("SELECT * FROM wupin WHERE account_id = 1 ORDER BY id;"),
     ];
 

@@ -339,6 +339,7 @@ internal sealed class SceneReader
         else if (t == typeof(int)) parsed = v.Int(value, where, key);
         else if (t == typeof(float)) parsed = v.Float(value, where, key);
         else if (t == typeof(bool)) parsed = v.Bool(value, where, key);
+        else if (t == typeof(Colour)) parsed = v.Colour(value, where, key);
         else if (t == typeof(double) || t == typeof(long))
         {
             if (value is YamlScalarNode { Value: { } s } &&
@@ -356,7 +357,7 @@ internal sealed class SceneReader
         {
             v.Error(value, where, SceneBinder.IsBindable(t)
                 ? $"'{key}' is a widget field: fill it with a 'bind' key on its node, not in 'fields'"
-                : $"'{key}' is a {t.Name}; 'fields' sets only text, number, bool and enum fields");
+                : $"'{key}' is a {t.Name}; 'fields' sets only text, number, bool, colour and enum fields");
             return;
         }
         if (parsed is not null) field.SetValue(b, parsed);

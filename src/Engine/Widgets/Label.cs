@@ -32,6 +32,7 @@ public sealed class Label : Component
     private HAlign align = HAlign.Center;
     private VAlign valign = VAlign.Middle;
     private bool wrap = true;
+    private bool plain;
     private ILabelMeshModifier? meshModifier;
 
     public string Text
@@ -48,7 +49,23 @@ public sealed class Label : Component
     }
 
     /// <summary>The text cut into colour runs; parsed once per text change.</summary>
-    public IReadOnlyList<TextRun> Runs => runs ??= Markup.Parse(text);
+    public IReadOnlyList<TextRun> Runs => runs ??= plain ? PlainRuns(text) : Markup.Parse(text);
+
+    /// <summary>
+    /// Shows the text as it is, tags and all: for text a player typed (names), in which colour
+    /// markup must not take effect.
+    /// </summary>
+    public bool Plain
+    {
+        get => plain;
+        set
+        {
+            if (plain == value) return;
+            plain = value;
+            runs = null;
+            Changes.Touch();
+        }
+    }
 
     public int FontSize { get => fontSize; set { if (fontSize != value) { fontSize = value; Changes.Touch(); } } }
 
@@ -62,4 +79,6 @@ public sealed class Label : Component
     public bool Wrap { get => wrap; set { wrap = value; Changes.Touch(); } }
 
     public ILabelMeshModifier? MeshModifier { get => meshModifier; set { meshModifier = value; Changes.Touch(); } }
+
+    private static IReadOnlyList<TextRun> PlainRuns(string text) => text.Length == 0 ? [] : [new TextRun(text, null)];
 }

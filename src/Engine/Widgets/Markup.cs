@@ -59,6 +59,16 @@ public static class Markup
         return runs.Count == 1 ? runs[0].Text : string.Concat(runs.Select(r => r.Text));
     }
 
+    /// <summary>
+    /// Text that shows as itself inside markup (a player's name, say): each '&lt;' becomes a
+    /// full-width '＜', so it can open or close no colour run.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return text.Contains('<', StringComparison.Ordinal) ? text.Replace('<', '＜') : text;
+    }
+
     private static void Flush(List<TextRun> runs, System.Text.StringBuilder sb, Stack<Colour> stack)
     {
         if (sb.Length == 0) return;

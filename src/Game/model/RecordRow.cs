@@ -27,6 +27,14 @@ public static class RecordRow
         throw new FormatException($"'{text}' is not a decimal integer");
     }
 
+    /// <summary>As <see cref="Int"/>, without throwing.</summary>
+    public static bool TryInt(string text, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>A finite decimal number with a '.' point, whatever the machine's culture.</summary>
+    public static bool TryFloat(string text, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
     /// <summary>The values of a ']'-joined list, empty ones kept.</summary>
     public static string[] Values(string field)
     {

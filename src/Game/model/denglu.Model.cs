@@ -21,8 +21,6 @@ public partial class denglu
 
     public List<wupin_jy> list_wupin_jy = [];
     public List<wuqi> list_jiaoyi_wuqi = [];
-    public List<pifu> list_pifu = [];
-    public List<pifu> list_pifu_tunshi = [];
     public List<tian> list_tian = [];
     public List<chengc> list_chengc = [];
 

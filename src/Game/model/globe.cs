@@ -32,12 +32,15 @@ public partial class globe : Behaviour
     public static List<Button> list_button_rizhi = [];
 
     /// <summary>Received battle actions waiting for the replay, oldest first.</summary>
-    public static List<object> battle_ss_log = [];
+    public static List<ss_bat_log> battle_ss_log = [];
 
-    /// <summary>Combatant slot images, in lineup order.</summary>
-    public static List<Image> list_battle = [];
+    /// <summary>
+    /// Combatant slot roots, in lineup order. A combatant the rows have no slot for keeps its
+    /// index with a null entry, so the later combatants' indices stay right.
+    /// </summary>
+    public static List<Image?> list_battle = [];
 
-    /// <summary>Home y of each combatant, same index as list_battle.</summary>
+    /// <summary>Home y of each combatant, same index as list_battle (0 for one without a slot).</summary>
     public static List<float> list_chushix = [];
 
     /// <summary>Every field back to its value at start; the catalogues are constant and stay.</summary>
@@ -53,5 +56,7 @@ public partial class globe : Behaviour
         battle_ss_log = [];
         list_battle = [];
         list_chushix = [];
+        // The replay's actions are process-wide too.
+        battle.ss_act = [];
     }
 }

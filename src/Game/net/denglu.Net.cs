@@ -83,9 +83,12 @@ public partial class denglu
     }
 
     /// <summary>Starts a connection to the selected region's port; once up, the receive thread starts.</summary>
+    // Never inlined: a failed connect's report must name it, however often it has run before.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public void ConnectToServer() => Connect(qu_sz[xuanqu_int], relogin: false);
 
     /// <summary>Starts the reconnect to the reconnect port; once up, the re-login request goes first.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public void ConnectToServer2() => Connect(port, relogin: true);
 
     /// <summary>

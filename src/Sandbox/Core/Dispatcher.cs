@@ -14,6 +14,8 @@ internal sealed class Dispatcher(SessionStore sessions, ProtocolTrace? trace, Te
 
     private readonly Dictionary<string, Operation> _operations = new(StringComparer.Ordinal);
 
+    private readonly Dictionary<string, Dictionary<int, OperationHandler>> _layouts = new(StringComparer.Ordinal);
+
     private sealed record Operation(OperationHandler Handler, bool NeedsLogin, int MinArguments);
 
     /// <summary>An operation of the logged-in player: the request ends with the token pair.</summary>
@@ -24,10 +26,33 @@ internal sealed class Dispatcher(SessionStore sessions, ProtocolTrace? trace, Te
     public void RegisterPublic(string name, int minArguments, OperationHandler handler) =>
         _operations.Add(name, new Operation(handler, false, minArguments));
 
+    /// <summary>
+    /// One layout of an operation whose requests are told apart by their number of arguments
+    /// (features may own different layouts of one name). Any other count is malformed.
+    /// </summary>
+    public void RegisterLayout(string name, int arguments, OperationHandler handler)
+    {
+        if (!_layouts.TryGetValue(name, out var byCount))
+        {
+            byCount = [];
+            _operations.Add(name, new Operation(r => ByCount(byCount, r), true, 0));
+            _layouts.Add(name, byCount);
+        }
+        byCount.Add(arguments, handler);
+    }
+
     public bool Knows(string name) => _operations.ContainsKey(name);
 
     /// <summary>Every registered operation, for the contract check and the progress command.</summary>
     public IReadOnlyCollection<string> Operations => _operations.Keys;
+
+    private static void ByCount(Dictionary<int, OperationHandler> byCount, Request r)
+    {
+        if (byCount.TryGetValue(r.Arguments.Count, out var handler))
+            handler(r);
+        else
+            r.Notice(Notices.Malformed);
+    }
 
     public void Dispatch(Connection connection, string message)
     {

@@ -26,8 +26,9 @@ internal static class Wiring
         // The accounts table holds the counters (level, experience, gold) that other features change.
         var players = new AccountStore();
         var bag = Add(new BagFeature(database));
-        var equipment = Add(new EquipmentFeature(database));
-        var grants = new GrantService(database, players, equipment.Store, bag.Store);
+        var pieces = new EquipmentStore();
+        var grants = new GrantService(database, players, pieces, bag.Store);
+        var equipment = Add(new EquipmentFeature(database, pieces, bag.Store, grants, seed));
         Add(new BattleFeature(database, options, seed, players, equipment.Store, grants));
 
         // Registration is built last, so that it can seed a new account with the share of every

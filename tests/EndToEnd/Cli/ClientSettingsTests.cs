@@ -99,16 +99,9 @@ public sealed class ClientSettingsTests
     [Fact]
     public void Malformed_json_names_the_file()
     {
-        var dir = Directory.CreateTempSubdirectory("cfg-").FullName;
-        try
-        {
-            File.WriteAllText(Path.Combine(dir, ConfigFile.FileName), "{ not json");
-            var e = Assert.Throws<UsageException>(() => ConfigFile.Load(dir));
-            Assert.Contains(ConfigFile.FileName, e.Message);
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        using var dir = new TempFolder("cfg-");
+        File.WriteAllText(dir.File(ConfigFile.FileName), "{ not json");
+        var e = Assert.Throws<UsageException>(() => ConfigFile.Load(dir.Path));
+        Assert.Contains(ConfigFile.FileName, e.Message);
     }
 }

@@ -16,5 +16,18 @@ internal static class BagSchema
             UNIQUE (account_id, wid, bangding)
         );
         """,
+        // Attribute fruits by kind (strength, agility, wisdom): held, listed on the market, the
+        // price last asked, and how many raises they already bought.
+        """
+        CREATE TABLE guoshi (
+            account_id INTEGER NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            kind       INTEGER NOT NULL,
+            held       INTEGER NOT NULL DEFAULT 0,
+            listed     INTEGER NOT NULL DEFAULT 0,
+            price      INTEGER NOT NULL DEFAULT 10,
+            eaten      INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY (account_id, kind)
+        );
+        """,
     ];
 }

@@ -35,4 +35,30 @@ internal sealed class BagStore
         var stack = List(db, accountId).First(s => s.Wid == wid && s.Bangding == bangding);
         return (stack, changed == 0);
     }
+
+    /// <summary>
+    /// Takes <paramref name="count"/> items of a kind, bound ones first; the stacks it changed, or
+    /// null (and nothing taken) when the bag holds too few.
+    /// </summary>
+    public List<BagStack>? Take(DbScope db, long accountId, int wid, int count)
+    {
+        var stacks = List(db, accountId).Where(s => s.Wid == wid && s.Count > 0).OrderByDescending(s => s.Bangding).ToList();
+        if (stacks.Sum(s => (long)s.Count) < count)
+            return null;
+        var changed = new List<BagStack>();
+        var left = count;
+        foreach (var stack in stacks)
+        {
+            if (left == 0)
+                break;
+            var n = Math.Min(left, stack.Count);
+            db.Execute("UPDATE wupin SET count = count - $n WHERE id = $id;", ("$n", n), ("$id", stack.Id));
+            changed.Add(stack with { Count = stack.Count - n });
+            left -= n;
+        }
+        return changed;
+    }
+
+    /// <summary>The message that tells the client a stack's new count.</summary>
+    public static string CountMessage(BagStack s) => $"wupin_jian|{Wire.Int(s.Wid)}|{Wire.Int(s.Bangding)}|{Wire.Int(s.Count)}";
 }

@@ -163,7 +163,7 @@ internal sealed class BattleFeature(
             messages.Add("level|" + Wire.Int(level));
 
         if (rng.Next(100) < 20 && grant.HasRoomForPiece)
-            grant.Piece(Encounter.DropPiece(level, rng));
+            grant.Drop(Encounter.DropPiece(level, rng));
         if (rng.Next(100) < 35)
             grant.Items(rng.Next(BagStore.Kinds), 0, 1 + rng.Next(3));
         return messages;

@@ -1,23 +1,33 @@
 using Sandbox.Core;
 using Sandbox.Features.Accounts;
+using Sandbox.Features.Bag;
+using Sandbox.Features.Grants;
 using Sandbox.Storage;
 
 namespace Sandbox.Features.Equipment;
 
-/// <summary>The equipment list with its element values and count, and a piece's details.</summary>
-internal sealed class EquipmentFeature(Database database) : IFeature, IAccountSeed
+/// <summary>
+/// The equipment list with its element values and count, a piece's details, and the operations
+/// on pieces (EquipmentFeature.Operations.cs) and the recycle switches (EquipmentFeature.Recycling.cs).
+/// </summary>
+internal sealed partial class EquipmentFeature(Database database, EquipmentStore store, BagStore bag, GrantService grants, int seed)
+    : IFeature, IAccountSeed
 {
+    public const string NoSuchPiece = "没有这件装备";
+
     public string Name => "equipment";
 
     public IReadOnlyList<string> SchemaSteps => EquipmentSchema.Steps;
 
     /// <summary>The pieces of every player, for the features that read or change them.</summary>
-    public EquipmentStore Store { get; } = new();
+    public EquipmentStore Store => store;
 
     public void Register(Dispatcher dispatcher)
     {
         dispatcher.Register("get_wuqi", 0, GetWuqi);
         dispatcher.Register("wuqiXq", 2, WuqiXq);
+        RegisterOperations(dispatcher);
+        RegisterRecycling(dispatcher);
     }
 
     public void SeedNewAccount(DbScope db, long accountId)
@@ -28,13 +38,20 @@ internal sealed class EquipmentFeature(Database database) : IFeature, IAccountSe
         Store.Add(db, accountId, new Piece(0, 5, 0, 0, 2, 4, 0, 1, 5, "0]3")); // spare boots
     }
 
+    /// <summary>The full list with its trailer, then the element values and the count.</summary>
+    public static IEnumerable<string> ListMessages(List<Piece> pieces) =>
+    [
+        // The last field of the list is not a row; it carries the count.
+        string.Join('|', ["getwuqi", .. pieces.Select(p => p.Row), Wire.Int(pieces.Count)]),
+        Elements(pieces),
+        CountMessage(pieces.Count),
+    ];
+
     private void GetWuqi(Request r)
     {
         var pieces = database.Run(db => Store.List(db, r.AccountId));
-        // The last field of the list is not a row; it carries the count.
-        r.Reply(string.Join('|', ["getwuqi", .. pieces.Select(p => p.Row), Wire.Int(pieces.Count)]));
-        r.Reply(Elements(pieces));
-        r.Reply(CountMessage(pieces.Count));
+        foreach (var message in ListMessages(pieces))
+            r.Reply(message);
     }
 
     private void WuqiXq(Request r)
@@ -50,7 +67,7 @@ internal sealed class EquipmentFeature(Database database) : IFeature, IAccountSe
         var piece = pieces.Find(p => p.Id == id);
         if (piece is null)
         {
-            r.Notice("没有这件装备");
+            r.Notice(NoSuchPiece);
             return;
         }
         var slot = style == 0 ? piece.Wid + 1 : -(piece.Wid + 1);

@@ -20,5 +20,15 @@ internal static class EquipmentSchema
         );
         CREATE INDEX wuqi_account ON wuqi(account_id);
         """,
+        // Strengthen and reroll attempts per piece (they seed the roll), and the recycle switches.
+        """
+        ALTER TABLE wuqi ADD COLUMN tries INTEGER NOT NULL DEFAULT 0;
+        CREATE TABLE recycle (
+            account_id INTEGER PRIMARY KEY REFERENCES accounts(id) ON DELETE CASCADE,
+            white      INTEGER NOT NULL DEFAULT 0,
+            green      INTEGER NOT NULL DEFAULT 0,
+            blue       INTEGER NOT NULL DEFAULT 0
+        );
+        """,
     ];
 }

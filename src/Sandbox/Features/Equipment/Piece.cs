@@ -27,6 +27,9 @@ internal sealed record Piece(
     public string Row => string.Join('[',
         Wire.Int(Id), Wire.Int(Level), Wire.Int(Suo), Wire.Int(Shiyong), Wire.Int(Pz), Wire.Int(Wid), Wire.Int(Bangding), Wire.Int(Qianghua));
 
+    /// <summary>Strengthen and reroll attempts so far; each attempt rolls with its own number.</summary>
+    public int Tries { get; init; }
+
     public bool WornByCharacter => Shiyong > 0;
 
     public bool WornByPet => Shiyong < 0;

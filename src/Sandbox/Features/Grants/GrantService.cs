@@ -54,6 +54,20 @@ internal sealed class Grant(DbScope db, long accountId, List<string> tell, Accou
         return stored;
     }
 
+    /// <summary>
+    /// A piece found in battle: sold at once for its price when the player recycles its quality
+    /// (with a notice saying so), else stored as <see cref="Piece"/> does. Null when not stored.
+    /// </summary>
+    public Piece? Drop(Piece piece)
+    {
+        if (!equipment.Recycles(db, accountId, piece.Pz))
+            return Piece(piece);
+        var gold = Forge.SalePrice(piece);
+        Gold(gold);
+        tell.Add(Notices.Of($"自动回收了一件{Forge.QualityNames[piece.Pz]}装备,获得{Wire.Int(gold)}金币"));
+        return null;
+    }
+
     /// <summary>Adds items to their stack: "wupin_add" with the new row, or "wupin_add2" with the stack's new count.</summary>
     public BagStack Items(int wid, int bangding, int count)
     {

@@ -2,13 +2,14 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 
-namespace EndToEnd.Support;
+namespace TestKit;
 
 /// <summary>
-/// The real client, headless, as a child process driven through automation: one command line
-/// in, one JSON line out. Every wait is bounded, and standard error is kept for failure messages.
+/// The real client as a child process driven through automation: one command line in, one JSON
+/// line out. Every wait is bounded, and standard error is kept for failure messages. It never
+/// sees the user's keyring or display unless a display is given.
 /// </summary>
-internal sealed class ClientProcess : IDisposable
+public sealed class ClientProcess : IDisposable
 {
     public static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(30);
 
@@ -46,8 +47,14 @@ internal sealed class ClientProcess : IDisposable
         }
     }
 
-    public static ClientProcess Start(params string[] args)
+    public static ClientProcess Start(params string[] args) => Launch(null, args);
+
+    /// <summary>The client with its window on <paramref name="display"/>, an X display name.</summary>
+    public static ClientProcess StartOn(string display, params string[] args) => Launch(display, args);
+
+    private static ClientProcess Launch(string? display, string[] args)
     {
+        ArgumentNullException.ThrowIfNull(args);
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardInput = true,
@@ -60,9 +67,14 @@ internal sealed class ClientProcess : IDisposable
         };
         psi.ArgumentList.Add(DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        // Never the user's keyring or display, whatever the machine has.
         psi.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
         psi.Environment.Remove("DISPLAY");
+        if (display is not null)
+        {
+            psi.Environment["DISPLAY"] = display;
+            // Software rendering: a few threads are plenty for one small window.
+            psi.Environment["LP_NUM_THREADS"] = "2";
+        }
         return new ClientProcess(Process.Start(psi) ?? throw new InvalidOperationException("dotnet did not start"));
     }
 
@@ -113,6 +125,22 @@ internal sealed class ClientProcess : IDisposable
             await Ok("wait 20");
         }
         Assert.True(await condition(), $"after {maxTicks} ticks still not: {what}\n{Stderr}");
+    }
+
+    /// <summary>Asks again, a tenth of a second apart, until the answer holds; for a window, where time runs on its own.</summary>
+    public async Task Eventually(string line, Func<JsonElement, bool> holds)
+    {
+        ArgumentNullException.ThrowIfNull(holds);
+        var deadline = DateTime.UtcNow + AnswerTimeout;
+        JsonElement last;
+        do
+        {
+            last = await Ok(line);
+            if (holds(last)) return;
+            await Task.Delay(100);
+        }
+        while (DateTime.UtcNow < deadline);
+        Assert.Fail($"'{line}' still answers {last}\n{Stderr}");
     }
 
     public async Task<bool> Shown(string array, string slot) => (await Ok($"visible {array} {slot}")).GetProperty("shown").GetBoolean();
