@@ -36,6 +36,8 @@ internal sealed class PendingConnect
     private string Caller { get; }
 
     /// <summary>Starts connecting <paramref name="socket"/>; gives up after <paramref name="timeoutMs"/> (0: the system's own limit).</summary>
+    // Never inlined: the caller's stack is taken from the frame above this one.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static PendingConnect Start(Socket socket, IPEndPoint endpoint, int timeoutMs, bool relogin)
     {
         var attempt = new PendingConnect(socket, relogin, new StackTrace(1, false).ToString());
