@@ -40,7 +40,13 @@ public sealed record FramingCase(
     public override string ToString() => Name;
 }
 
-/// <summary>Reads contract.json and framing.json, copied beside the assembly that uses them.</summary>
+/// <summary>One case of the masking table: a request or a server message, and what a trace may show of it.</summary>
+public sealed record MaskingCase(string Name, string? Request, string? Reply, string Masked)
+{
+    public override string ToString() => Name;
+}
+
+/// <summary>Reads contract.json, framing.json and masking.json, copied beside the assembly that uses them.</summary>
 public static class ContractTable
 {
     public const string Landed = "landed";
@@ -72,6 +78,9 @@ public static class ContractTable
 
     public static IReadOnlyList<FramingCase> FramingCases(string? folder = null) =>
         Read<FramingCase[]>(folder, "framing.json");
+
+    public static IReadOnlyList<MaskingCase> MaskingCases(string? folder = null) =>
+        Read<MaskingCase[]>(folder, "masking.json");
 
     private static T Read<T>(string? folder, string file)
     {

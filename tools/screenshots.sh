@@ -47,6 +47,20 @@ inner() { # NAME OUTER_OPENER OUTER INNER_OPENER INNER [STEP...]
   echo "press $3"; echo "tick 2"
 }
 
+# The pet's view with the spare boots on the pet, then a piece's details; steps as a player's.
+equipment_more() {
+  echo "press arry_button 13"; echo "tick 2"
+  echo "press arry_button 89"; echo "tick 2"
+  echo "tap-row 5 1"; echo "wait 300"; echo "tick 5"
+  echo "press arry_button 57"; echo "wait 300"; echo "tick 5"
+  shot equipment-pet
+  echo "press arry_button 88"; echo "tick 2"
+  echo "tap-row 5 0"; echo "wait 300"; echo "tick 5"
+  shot equipment-details
+  echo "press arry_button 54"; echo "tick 2"
+  echo "press arry_button 12"; echo "tick 2"
+}
+
 session() {
   shot consent
   echo "press shouye tongyi"; echo "tick 2"
@@ -60,7 +74,12 @@ session() {
   for _ in 1 2 3 4 5 6; do echo "wait 500"; echo "tick 50"; done
   shot game
   panel equipment   "arry_button 13"   "arry_button 12"
+  equipment_more
   panel bag         "arry_button2 0"   "arry_button2 2"
+  # A stack's details, from the bag's first row.
+  echo "press arry_button2 0"; echo "tick 2"; echo "tap-row 11 0"; echo "wait 300"; echo "tick 5"
+  shot bag-item
+  echo "press arry_button2 3"; echo "tick 2"; echo "press arry_button2 2"; echo "tick 2"
   panel attributes  "arry_button 39"   "arry_button 70"
   panel map         "arry_button 87"   "arry_button 86"
   # Founding happens outside the beginners' area, so pick the second area first.
@@ -71,7 +90,11 @@ session() {
   panel achievements "arry_button 98"  "arry_button 99"
   panel realm       "arry_button 28"   "arry_button 106"
   panel membership  "arry_button 95"   "arry_button 96"
-  panel recycle     "arry_button 79"   "arry_button 78"
+  # The recycle panel after its settings arrived, with white pieces switched on.
+  echo "press arry_button 79"; echo "tick 2"; echo "wait 300"; echo "tick 5"
+  echo "toggle 0 on"; echo "wait 300"; echo "tick 5"
+  shot recycle
+  echo "press arry_button 78"; echo "tick 2"
   panel ads         "arry_button 43"   "arry_button 44"
   panel account     "arry_button 65"   "arry_button 66"
   panel mines       "arry_button2 46"  "arry_button2 47"

@@ -42,4 +42,10 @@ public sealed class GameConfig
     /// tab) on the game view, so those features can be used and shown.
     /// </summary>
     public bool ShowHiddenOpeners { get; set; }
+
+    /// <summary>Where this run traces and records what crosses the wire; null: nowhere.</summary>
+    public WireLog? Wire { get; set; }
+
+    /// <summary>A recording this run plays into the game instead of connecting to a server; null: a normal run.</summary>
+    public Recording? Replay { get; set; }
 }

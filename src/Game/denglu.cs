@@ -30,6 +30,7 @@ public partial class denglu : Behaviour
     {
         Config = config ?? throw new ArgumentNullException(nameof(config));
         InitConnection();
+        InitRecording();
 
         // One line per feature. A part registers its message kinds as it is made.
         Notice = Add(new NoticePart(this));

@@ -30,6 +30,27 @@ public sealed class SandboxOptions
     /// <summary>Time between two battles of one player.</summary>
     public TimeSpan BattleInterval { get; init; } = TimeSpan.FromSeconds(3);
 
+    /// <summary>
+    /// The client's fixed step: it takes one message and starts one replayed action per step, and
+    /// an action lands ten steps after it starts. A player's next fight waits until the last one
+    /// can have been replayed, (messages + 10) steps, when that is longer than the interval.
+    /// </summary>
+    public TimeSpan ReplayStep { get; init; } = TimeSpan.FromMilliseconds(20);
+
+    /// <summary>The world boss comes every period and can be fought for the open time at its start.</summary>
+    public TimeSpan WorldBossPeriod { get; init; } = TimeSpan.FromMinutes(3);
+
+    public TimeSpan WorldBossOpen { get; init; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>Dungeon battles a player has each day.</summary>
+    public int DungeonBattlesPerDay { get; init; } = 10;
+
+    /// <summary>The clock of the world boss and the dungeon's day.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>The level a new account starts at (1 as in the game; higher to try what unlocks later).</summary>
+    public int StartLevel { get; init; } = 1;
+
     /// <summary>PBKDF2 rounds for new password hashes; stored per account, so lowering it never locks anyone out.</summary>
     public int PasswordIterations { get; init; } = 100_000;
 
@@ -63,6 +84,8 @@ public sealed class SandboxOptions
         }
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(BattleInterval, TimeSpan.Zero, nameof(BattleInterval));
         ArgumentOutOfRangeException.ThrowIfLessThan(PasswordIterations, 1, nameof(PasswordIterations));
+        ArgumentOutOfRangeException.ThrowIfLessThan(StartLevel, 1, nameof(StartLevel));
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(StartLevel, Features.Battle.Progress.MaxLevel, nameof(StartLevel));
         ArgumentOutOfRangeException.ThrowIfLessThan(SendQueueLimit, 1, nameof(SendQueueLimit));
         ArgumentOutOfRangeException.ThrowIfLessThan(MaxMessageBytes, 16, nameof(MaxMessageBytes));
         ArgumentException.ThrowIfNullOrEmpty(DbPath, nameof(DbPath));

@@ -97,8 +97,17 @@ internal sealed class BattleStream(WireClient client)
                 Fields.Int(f[2]);
                 LastExp = f[2];
                 break;
+            case "bat_js_sl2":
+                Wins++;
+                Assert.Equal(2, f.Length);
+                Assert.NotEmpty(f[1]);
+                break;
             case "bat_js_sb":
                 Losses++;
+                break;
+            case "shuangbei":
+                Assert.Equal(2, f.Length);
+                Fields.Int(f[1]);
                 break;
             case "jy":
                 Assert.Equal(2, f.Length);

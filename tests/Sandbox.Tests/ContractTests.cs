@@ -10,6 +10,8 @@ public sealed class ContractTests
 
     public static TheoryData<FramingCase> Framing => [.. ContractTable.FramingCases()];
 
+    public static TheoryData<MaskingCase> Masking => [.. ContractTable.MaskingCases()];
+
     [Fact]
     public void The_sandbox_answers_every_request_of_its_landed_features_and_no_operation_outside_the_table()
     {
@@ -32,4 +34,10 @@ public sealed class ContractTests
         Assert.Equal(c.Dropped, framer.Dropped);
         Assert.Equal(c.Pending, framer.PendingBytes);
     }
+
+    // The client's --trace and --record run the same table, so a trace from either side hides the same.
+    [Theory]
+    [MemberData(nameof(Masking))]
+    public void The_sandbox_trace_masks_each_case_of_the_table(MaskingCase c) =>
+        Assert.Equal(c.Masked, c.Request is { } request ? ProtocolTrace.MaskRequest(request) : ProtocolTrace.MaskReply(c.Reply!));
 }

@@ -4,7 +4,8 @@ namespace Sandbox.Tests;
 internal static class SandboxHarness
 {
     public static async Task<SandboxServer> StartAsync(
-        string db = SandboxOptions.MemoryDatabase, TextWriter? trace = null, int seed = 7, int battleMs = 40)
+        string db = SandboxOptions.MemoryDatabase, TextWriter? trace = null, int seed = 7, int battleMs = 40,
+        int replayMs = 0, TimeProvider? time = null, int startLevel = 1)
     {
         var server = new SandboxServer(new SandboxOptions
         {
@@ -15,7 +16,11 @@ internal static class SandboxHarness
             Trace = trace,
             Log = null,
             BattleInterval = TimeSpan.FromMilliseconds(battleMs),
+            // No client replays here: fights follow each other at the interval.
+            ReplayStep = TimeSpan.FromMilliseconds(replayMs),
+            Time = time ?? TimeProvider.System,
             PasswordIterations = 1000,
+            StartLevel = startLevel,
         });
         await server.StartAsync();
         return server;

@@ -43,6 +43,15 @@ internal sealed class ClientSettings
 
     public string? Font { get; init; }
 
+    /// <summary>File of the wire trace; null: no trace.</summary>
+    public string? TraceFile { get; init; }
+
+    /// <summary>File this run records into; null: no recording.</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>The recording this run plays instead of connecting; null: a normal run.</summary>
+    public Recording? Replay { get; init; }
+
     /// <summary>Lines for standard error: things the user asked for that this run ignores.</summary>
     public IReadOnlyList<string> Notes { get; init; } = [];
 
@@ -57,12 +66,13 @@ internal sealed class ClientSettings
         var notes = new List<string>();
         var game = new GameConfig();
 
+        var replay = ReadReplay(cli);
         var server = cli.Server ?? file.Server;
-        // No server anywhere means there is nothing to talk to but our own sandbox.
-        var sandbox = cli.Sandbox || server is null;
+        // No server anywhere means there is nothing to talk to but our own sandbox; a replay talks to nobody.
+        var sandbox = replay is null && (cli.Sandbox || server is null);
         if (cli.Sandbox && server is not null && server != "127.0.0.1")
             notes.Add($"--sandbox: ignoring the server {server}; talking to the sandbox on 127.0.0.1");
-        game.ServerAddress = sandbox ? "127.0.0.1" : CheckAddress(server!);
+        game.ServerAddress = sandbox || replay is not null ? "127.0.0.1" : CheckAddress(server!);
 
         if ((cli.RegionPorts ?? file.RegionPorts) is { } ports) game.RegionPorts = ports;
         if ((cli.ReconnectPort ?? file.ReconnectPort) is { } reconnect)
@@ -88,7 +98,8 @@ internal sealed class ClientSettings
         if (file.AdAppName is { } appName) game.AdAppName = appName;
         game.ShowHiddenOpeners = cli.ShowHiddenOpeners || file.ShowHiddenOpeners == true;
 
-        var tickHz = cli.TickHz ?? DefaultTickHz;
+        // A replay runs at the pace and with the random numbers of the run it recorded, unless told otherwise.
+        var tickHz = cli.TickHz ?? replay?.Header.TickHz ?? DefaultTickHz;
         if (tickHz is < 1 or > 1000) throw new UsageException($"--tick-hz: {tickHz} is not between 1 and 1000");
         if (cli.AfterTicks is < 0) throw new UsageException("--after-ticks must not be negative");
         if (cli.AfterTicks is not null && cli.ScreenshotFile is null) throw new UsageException("--after-ticks goes with --screenshot");
@@ -107,15 +118,43 @@ internal sealed class ClientSettings
             // A test's own settings folder keeps its own sandbox players, so runs never share accounts.
             SandboxDbPath = cli.SettingsDir is not null ? Path.Combine(settingsFolder, "sandbox.db") : SandboxOptions.DefaultDbPath(),
             TickHz = tickHz,
-            Seed = cli.Seed,
+            // A recording needs the seed it ran with, so a run that records picks one when none was given.
+            Seed = cli.Seed ?? replay?.Header.Seed ?? (cli.RecordFile is null ? null : System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue)),
             Headless = cli.Headless,
             Automation = cli.Automation,
             ScreenshotFile = cli.ScreenshotFile,
             AfterTicks = cli.AfterTicks ?? 0,
             Font = font,
+            TraceFile = cli.TraceFile,
+            RecordFile = cli.RecordFile,
+            Replay = replay,
             Notes = notes,
         };
     }
+
+    private static Recording? ReadReplay(LaunchOptions cli)
+    {
+        if (cli.TraceFile is not null && cli.RecordFile is not null && SameFile(cli.TraceFile, cli.RecordFile))
+            throw new UsageException("--trace and --record need two different files");
+        if (cli.ReplayFile is not { } path) return null;
+        if (cli.Server is not null || cli.Sandbox)
+            throw new UsageException("--replay plays a recording with no server; it cannot go with --server or --sandbox");
+        if (cli.RecordFile is not null)
+            throw new UsageException("--replay cannot go with --record: the recording is the file being played");
+        if (cli.TraceFile is not null && SameFile(cli.TraceFile, path))
+            throw new UsageException("--trace would overwrite the recording being played");
+        try
+        {
+            return Recording.Load(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            throw new UsageException($"--replay: {e.Message}");
+        }
+    }
+
+    private static bool SameFile(string a, string b) =>
+        string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
 
     private static string CheckAddress(string server) =>
         IPAddress.TryParse(server, out var ip) && ip.AddressFamily == AddressFamily.InterNetwork

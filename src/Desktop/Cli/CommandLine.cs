@@ -53,10 +53,14 @@ internal static class CommandLine
         var font = new Option<string>("--font") { Description = "a TTF/OTF font with Chinese glyphs", HelpName = "FILE" };
         var seed = new Option<int?>("--seed") { Description = "seed of the client's (and the sandbox's) random numbers", HelpName = "N" };
         var openers = new Option<bool>("--show-hidden-openers") { Description = "keep the openers the start-up hides for good (market, artifacts, bonus, chat tab)" };
+        var trace = new Option<string>("--trace") { Description = "write every message in and out to FILE, one a line, passwords and the token secret masked", HelpName = "FILE" };
+        var record = new Option<string>("--record") { Description = "record every server message with its tick to FILE, for --replay (secrets masked)", HelpName = "FILE" };
+        var replay = new Option<string>("--replay") { Description = "play a recording into the game instead of connecting to a server", HelpName = "FILE" };
 
         var root = new RootCommand("Desktop client of the idle role-playing game, with an optional in-process sandbox server.")
         {
             server, regionPorts, reconnect, sandbox, settingsDir, tickHz, headless, automation, screenshot, afterTicks, font, seed, openers,
+            trace, record, replay,
         };
         read = r => new LaunchOptions
         {
@@ -73,6 +77,9 @@ internal static class CommandLine
             Font = r.GetValue(font),
             Seed = r.GetValue(seed),
             ShowHiddenOpeners = r.GetValue(openers),
+            TraceFile = r.GetValue(trace),
+            RecordFile = r.GetValue(record),
+            ReplayFile = r.GetValue(replay),
         };
         return root;
     }

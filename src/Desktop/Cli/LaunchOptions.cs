@@ -28,4 +28,10 @@ internal sealed record LaunchOptions
     public int? Seed { get; init; }
 
     public bool ShowHiddenOpeners { get; init; }
+
+    public string? TraceFile { get; init; }
+
+    public string? RecordFile { get; init; }
+
+    public string? ReplayFile { get; init; }
 }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Desktop.Cli;
 using Engine;
 using Engine.Automation;
@@ -15,12 +16,14 @@ namespace Desktop.Composition;
 internal sealed class ClientComposition : IDisposable
 {
     private readonly SandboxHost? sandbox;
+    private readonly WireLog? wire;
     private bool shutDown;
 
-    private ClientComposition(Player player, SandboxHost? sandbox)
+    private ClientComposition(Player player, SandboxHost? sandbox, WireLog? wire)
     {
         Player = player;
         this.sandbox = sandbox;
+        this.wire = wire;
     }
 
     public Player Player { get; }
@@ -37,6 +40,18 @@ internal sealed class ClientComposition : IDisposable
             settings.Game.RegionPorts = [.. sandbox.RegionPorts];
             settings.Game.ReconnectPort = sandbox.ReconnectPort;
         }
+        WireLog? wire;
+        try
+        {
+            wire = OpenWireLog(settings);
+        }
+        catch
+        {
+            sandbox?.Stop();
+            throw;
+        }
+        settings.Game.Wire = wire;
+        settings.Game.Replay = settings.Replay;
         var content = AppContext.BaseDirectory;
         var sprites = new SpriteLibrary(Path.Combine(content, "sprites"));
         var registry = GameBehaviours.CreateRegistry(settings.Game);
@@ -56,7 +71,7 @@ internal sealed class ClientComposition : IDisposable
         // Log lines go to standard error; standard output belongs to automation.
         player.Log.Echo = true;
 
-        var composed = new ClientComposition(player, sandbox);
+        var composed = new ClientComposition(player, sandbox, wire);
         try
         {
             player.StartScene(GameBehaviours.FirstScene);
@@ -90,5 +105,20 @@ internal sealed class ClientComposition : IDisposable
             }
         }
         sandbox?.Stop();
+        // Last: the connection's final requests and the sandbox's last replies are written by now.
+        wire?.Dispose();
+    }
+
+    private static WireLog? OpenWireLog(ClientSettings settings)
+    {
+        if (settings.TraceFile is null && settings.RecordFile is null) return null;
+        var version = typeof(ClientComposition).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
+        return WireLog.Open(settings.TraceFile, settings.RecordFile, new RecordingHeader
+        {
+            Client = version,
+            TickHz = settings.TickHz,
+            Seed = settings.Seed ?? 0,
+            Started = DateTimeOffset.UtcNow,
+        });
     }
 }

@@ -85,7 +85,10 @@ public partial class denglu
     /// <summary>Starts a connection to the selected region's port; once up, the receive thread starts.</summary>
     // Never inlined: a failed connect's report must name it, however often it has run before.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    public void ConnectToServer() => Connect(qu_sz[xuanqu_int], relogin: false);
+    public void ConnectToServer()
+    {
+        if (!Replaying) Connect(qu_sz[xuanqu_int], relogin: false);
+    }
 
     /// <summary>Starts the reconnect to the reconnect port; once up, the re-login request goes first.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
@@ -98,6 +101,11 @@ public partial class denglu
     public void SendMessage(string message)
     {
         ArgumentNullException.ThrowIfNull(message);
+        if (Replaying)
+        {
+            Traced(message);
+            return;
+        }
         // A connect that failed since the last look is reported here, to this caller, as a
         // blocking connect in this call would have been; the request is lost with it.
         PollConnect();
@@ -212,6 +220,7 @@ public partial class denglu
 
     private void Send(Socket socket, string text)
     {
+        Traced(text);
         var bytes = Encoding.UTF8.GetBytes(text + ";");
         try
         {

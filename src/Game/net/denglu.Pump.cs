@@ -30,6 +30,7 @@ public partial class denglu
     /// </summary>
     internal void Pump()
     {
+        pumpTick++;
         jc++;
         if (jc >= HeartbeatTicks)
         {
@@ -37,7 +38,7 @@ public partial class denglu
             if (login) SendMessage("xintiao|" + globe.sjs + "|" + globe.szzz);
         }
         PollConnect();
-        if (TryTakeMessage(out var next)) fenxi_get(next!);
+        if (TakeNext(out var next)) fenxi_get(next!);
     }
 
     /// <summary>Runs the handler of one message's kind; a kind with no handler is ignored.</summary>

@@ -41,7 +41,7 @@ public partial class denglu
     public void handler(string logstring, string stackTrace, LogType type)
     {
         if (type != LogType.Exception) return;
-        RowLabel(endbutton, 0).Text = stackTrace + ReportText + Config.AuthorContact;
+        RowLabel(endbutton, 0).Text = stackTrace + ReportText + Config.AuthorContact + RecordingNote;
         Pane_dis(endbutton, 1);
     }
 

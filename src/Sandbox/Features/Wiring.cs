@@ -1,9 +1,12 @@
 using Sandbox.Core;
 using Sandbox.Features.Accounts;
+using Sandbox.Features.Attributes;
 using Sandbox.Features.Bag;
 using Sandbox.Features.Battle;
 using Sandbox.Features.Equipment;
 using Sandbox.Features.Grants;
+using Sandbox.Features.Maps;
+using Sandbox.Features.Skins;
 using Sandbox.Storage;
 
 namespace Sandbox.Features;
@@ -29,7 +32,10 @@ internal static class Wiring
         var pieces = new EquipmentStore();
         var grants = new GrantService(database, players, pieces, bag.Store);
         var equipment = Add(new EquipmentFeature(database, pieces, bag.Store, grants, seed));
-        Add(new BattleFeature(database, options, seed, players, equipment.Store, grants));
+        var maps = Add(new MapsFeature(database, options, seed, players));
+        Add(new BattleFeature(database, options, seed, players, equipment.Store, grants, maps));
+        Add(new AttributesFeature(database, options, players, equipment.Store, bag, grants));
+        Add(new SkinsFeature(database, grants, seed));
 
         // Registration is built last, so that it can seed a new account with the share of every
         // feature above, and goes first, as the table the others refer to.

@@ -104,4 +104,44 @@ public sealed class ClientSettingsTests
         var e = Assert.Throws<UsageException>(() => ConfigFile.Load(dir.Path));
         Assert.Contains(ConfigFile.FileName, e.Message);
     }
+
+    [Fact]
+    public void A_replay_talks_to_no_server_and_runs_at_the_pace_and_seed_it_was_recorded_with()
+    {
+        using var dir = new TempFolder("replay-");
+        var file = dir.File("run.jsonl");
+        File.WriteAllText(file, """{"recording":1,"client":"1.2.0","tickHz":25,"seed":77,"started":"2025-01-01T00:00:00Z"}""" + "\n");
+
+        var s = Resolve("""{ "server": "10.0.0.5" }""", "--replay", file);
+        Assert.False(s.StartSandbox);
+        Assert.Equal((25, 77), (s.TickHz, s.Seed));
+        Assert.NotNull(s.Replay);
+        var given = Resolve("{}", "--replay", file, "--tick-hz", "10", "--seed", "5");
+        Assert.Equal((10, (int?)5), (given.TickHz, given.Seed));
+    }
+
+    [Fact]
+    public void A_recording_run_always_knows_its_seed()
+    {
+        Assert.NotNull(Resolve("{}", "--record", "/tmp/r.jsonl").Seed);
+        Assert.Equal(4, Resolve("{}", "--record", "/tmp/r.jsonl", "--seed", "4").Seed);
+        Assert.Null(Resolve("{}", "--trace", "/tmp/t.txt").Seed);
+    }
+
+    [Theory]
+    [InlineData("--replay", "{dir}/missing.jsonl")]
+    [InlineData("--replay", "{dir}/not-a-recording.txt")]
+    [InlineData("--replay", "{dir}/ok.jsonl", "--server", "10.0.0.1")]
+    [InlineData("--replay", "{dir}/ok.jsonl", "--sandbox")]
+    [InlineData("--replay", "{dir}/ok.jsonl", "--record", "{dir}/again.jsonl")]
+    [InlineData("--replay", "{dir}/ok.jsonl", "--trace", "{dir}/ok.jsonl")]
+    [InlineData("--record", "{dir}/same", "--trace", "{dir}/same")]
+    public void Wire_files_that_cannot_work_stop_the_run_with_a_message(params string[] args)
+    {
+        using var dir = new TempFolder("replay-");
+        File.WriteAllText(dir.File("not-a-recording.txt"), "hello\n");
+        File.WriteAllText(dir.File("ok.jsonl"), """{"recording":1,"client":"","tickHz":50,"seed":1,"started":"2025-01-01T00:00:00Z"}""" + "\n");
+        var e = Assert.Throws<UsageException>(() => Resolve("{}", [.. args.Select(a => a.Replace("{dir}", dir.Path, StringComparison.Ordinal))]));
+        Assert.Contains("--", e.Message);
+    }
 }

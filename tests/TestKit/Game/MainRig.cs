@@ -165,6 +165,20 @@ public sealed class MainRig : IDisposable
         Assert.True(Server.Silent(), "nothing more should be sent");
     }
 
+    /// <summary>
+    /// A login tap with this account and password, the server's reply with this token pair, and
+    /// the two requests the reply sends.
+    /// </summary>
+    public void LogIn(string zhanghao = "zhang", string mima = "pw", string sjs = "s", string szzz = "z")
+    {
+        Type(0, zhanghao);
+        Type(1, mima);
+        Tap1(1);
+        Expect($"login|{zhanghao}|{mima}|1.2;");
+        Deliver($"login|{sjs}|{szzz}|阿飞");
+        Expect($"get_wupin|{sjs}|{szzz};bat_start|{sjs}|{szzz};");
+    }
+
     /// <summary>The server sends one message; the next tick handles it.</summary>
     public void Deliver(string message)
     {

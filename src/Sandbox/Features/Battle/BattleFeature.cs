@@ -3,6 +3,7 @@ using Sandbox.Features.Accounts;
 using Sandbox.Features.Bag;
 using Sandbox.Features.Equipment;
 using Sandbox.Features.Grants;
+using Sandbox.Features.Maps;
 using Sandbox.Storage;
 
 namespace Sandbox.Features.Battle;
@@ -11,10 +12,12 @@ namespace Sandbox.Features.Battle;
 /// "bat_start" starts a player's battle feed: one fight every interval, each its own timer task.
 /// A fight is decided and committed at once, then streamed as lineup, actions and results; the
 /// send never waits, so a player who stops reading holds up nobody's feed, only loses his own
-/// connection.
+/// connection. Where the fight is (a map, a cave room, the world boss, the dungeon) is the maps
+/// feature's to say. The next fight waits until the client can have replayed the last one.
 /// </summary>
 internal sealed class BattleFeature(
-    Database database, SandboxOptions options, int seed, AccountStore accounts, EquipmentStore equipment, GrantService grants) : IFeature
+    Database database, SandboxOptions options, int seed, AccountStore accounts, EquipmentStore equipment, GrantService grants,
+    MapsFeature maps) : IFeature
 {
     private readonly Dictionary<long, Runner> _runners = [];
     private readonly Lock _gate = new();
@@ -71,6 +74,7 @@ internal sealed class BattleFeature(
         r.Reply("jb|" + Wire.Int(account.Gold));
         r.Reply("jb_b|" + Wire.Int(account.Gold));
         r.Reply("level|" + Wire.Int(account.Level));
+        r.Reply("shuangbei|0");
 
         lock (_gate)
         {
@@ -95,9 +99,10 @@ internal sealed class BattleFeature(
         {
             while (!token.IsCancellationRequested && !runner.Connection.IsClosed)
             {
-                if (!FightOnce(runner))
+                var sent = FightOnce(runner);
+                if (sent < 0)
                     break;
-                await Task.Delay(options.BattleInterval, token).ConfigureAwait(false);
+                await Task.Delay(Pause(sent), token).ConfigureAwait(false);
             }
         }
         catch (OperationCanceledException)
@@ -118,17 +123,25 @@ internal sealed class BattleFeature(
         }
     }
 
-    private bool FightOnce(Runner runner)
+    /// <summary>
+    /// The client handles one message a step and an action lands ten steps after it starts, so a
+    /// lineup sent sooner would be replayed against while the last fight's actions still play.
+    /// </summary>
+    internal TimeSpan Pause(int messages) =>
+        TimeSpan.FromTicks(Math.Max(options.BattleInterval.Ticks, (messages + Fight.LungeSteps) * options.ReplayStep.Ticks));
+
+    // The number of messages sent, or -1 when the feed has to stop.
+    private int FightOnce(Runner runner)
     {
         var messages = database.Run(db => Resolve(db, runner.AccountId));
         if (messages is null)
-            return false;
+            return -1;
         foreach (var message in messages)
         {
             if (runner.Stop.IsCancellationRequested || !runner.Connection.Send(message))
-                return false;
+                return -1;
         }
-        return true;
+        return messages.Count;
     }
 
     /// <summary>Fights one battle for the account and stores its outcome; the messages telling it.</summary>
@@ -139,7 +152,8 @@ internal sealed class BattleFeature(
             return null;
         var pieces = equipment.List(db, accountId);
         var rng = Rng.For(seed, accountId, account.Battles);
-        var fighters = Encounter.Lineup(account, pieces, rng);
+        var arena = maps.ArenaFor(db, accountId, account.Level);
+        var fighters = Encounter.Lineup(account, pieces, arena, rng);
         var messages = new List<string> { Fight.Lineup(fighters) };
         var fight = Fight.Run(fighters, rng);
         messages.AddRange(fight.Actions.Select(a => a.Message));
@@ -151,14 +165,21 @@ internal sealed class BattleFeature(
             return messages;
         }
 
-        var reward = Encounter.Reward(account, fighters, rng);
+        var reward = Encounter.Reward(account, fighters, arena, rng);
         var exp = account.Exp + reward.Exp;
         var level = Progress.LevelFor(exp, account.Level);
         accounts.SetProgress(db, accountId, level, exp, account.Battles + 1);
-        messages.Add($"bat_js_sl|{Wire.Int(reward.Exp)}|{Wire.Int(exp)}|,金币+{Wire.Int(reward.Gold)}");
+        messages.Add(arena.Kind switch
+        {
+            ArenaKind.Boss => $"bat_js_sl2|击败世界Boss,金币+{Wire.Int(reward.Gold)},经验+{Wire.Int(reward.Exp)}",
+            ArenaKind.Dungeon => $"bat_js_sl2|副本胜利,获得神器材料,金币+{Wire.Int(reward.Gold)}",
+            _ => $"bat_js_sl|{Wire.Int(reward.Exp)}|{Wire.Int(exp)}|,金币+{Wire.Int(reward.Gold)}",
+        });
         messages.Add("jy|" + Wire.Int(exp));
         var grant = grants.In(db, accountId, messages);
         grant.Gold(reward.Gold);
+        if (arena.Kind == ArenaKind.Dungeon)
+            grant.Items(1 + rng.Next(5), 1, 1);
         if (level != account.Level)
             messages.Add("level|" + Wire.Int(level));
 

@@ -33,6 +33,9 @@ internal sealed record FightAction(
 /// </summary>
 internal sealed class Fight
 {
+    /// <summary>Steps of the client's lunge before an action lands.</summary>
+    public const int LungeSteps = 10;
+
     private const int MaxRounds = 12;
 
     private Fight(IReadOnlyList<Fighter> fighters, List<FightAction> actions, bool won)
@@ -106,6 +109,12 @@ internal sealed class Fight
         if (!actor.Monster && actor.Hp < actor.MaxHp && rng.Next(5) == 0)
         {
             rehp = Math.Min(actor.MaxHp - actor.Hp, Math.Max(1, actor.MaxHp / 12));
+            actor.Hp += rehp;
+        }
+        else if (actor.Monster && actor.Colour == 2 && actor.Hp > 1 && rng.Next(6) == 0)
+        {
+            // An elite's frenzy costs it some of its own blood.
+            rehp = -Math.Min(actor.Hp - 1, Math.Max(1, actor.MaxHp / 20));
             actor.Hp += rehp;
         }
         return new FightAction(subject, targets, physical, actor.Fraction,
