@@ -48,6 +48,11 @@ public partial class denglu : Behaviour
         Map = Add(new MapPart(this));
         Cave = Add(new CavePart(this, LogPanel));
         Boss = Add(new BossPart(this));
+        Market = Add(new MarketPart(this));
+        Trade = Add(new TradePart(this, Equipment, Bag, Market));
+        Chat = Add(new ChatPart(this, Equipment, LogPanel));
+        Mail = Add(new MailPart(this));
+        Rankings = Add(new RankingsPart(this));
     }
 
     public GameConfig Config { get; }
@@ -81,6 +86,16 @@ public partial class denglu : Behaviour
     internal CavePart Cave { get; }
 
     internal BossPart Boss { get; }
+
+    internal MarketPart Market { get; }
+
+    internal TradePart Trade { get; }
+
+    internal ChatPart Chat { get; }
+
+    internal MailPart Mail { get; }
+
+    internal RankingsPart Rankings { get; }
 
     // Earliest step: the error reporter and the main thread's id (ui).
     protected override void Awake() => StartOfLife();

@@ -108,7 +108,8 @@ public sealed class StartUpTests
         var c = s.C;
         var (shown, text) = s.Report;
         Assert.True(shown);
-        Assert.Contains("ConnectToServer", text, StringComparison.Ordinal);
+        // The connect step, whichever of its frames the JIT kept (ConnectToServer may be inlined).
+        Assert.Contains("Game.denglu.Connect", text, StringComparison.Ordinal);
 
         // The connect does not hold the start-up: step 14 ran before it failed.
         Assert.False(Shown(c.arry_button[23]));
