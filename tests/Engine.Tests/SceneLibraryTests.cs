@@ -203,6 +203,7 @@ public class SceneLibraryTests
           ["'screen.speed' must be a whole number"] },
         { Scene(TwoButtons, "  behaviours: [{ type: screen, fields: { panel: 1 } }]").Replace("  behaviours: [{ type: screen }]\n", "", StringComparison.Ordinal),
           ["'screen.panel' is a widget field"] },
+        { Scene(TwoButtons + "\n    - { name: f, input: { submit: nowhere } }"), ["canvas/f", "input.submit names 'nowhere'"] },
         { Scene(TwoButtons, "  behaviours: [{ type: screen, fields: { tint: \"gold\" } }]").Replace("  behaviours: [{ type: screen }]\n", "", StringComparison.Ordinal),
           ["'screen.tint' must be a colour"] },
         { "scene: main\nroot: [1, 2]", ["'node' must be a map"] },
@@ -224,6 +225,22 @@ public class SceneLibraryTests
     {
         var data = Library().BuildFromText(Scene(TwoButtons), "main.yaml");
         Assert.Equal(2, data.Arrays["arry_button"].Length);
+    }
+
+    [Fact]
+    public void Enter_goes_to_the_nearest_button_of_the_name_the_field_gives()
+    {
+        var yaml = Scene(TwoButtons + "\n" + """
+                - name: form
+                  children:
+                    - { name: f, input: { submit: go } }
+                    - { name: go, button: {} }
+                - name: other
+                  children: [{ name: go, button: {} }]
+            """);
+        var root = Library().BuildFromText(yaml, "main.yaml").Root;
+        var form = root.Children.Single(n => n.Name == "form");
+        Assert.Same(form.Children[1].GetComponent<Button>(), form.Children[0].GetComponent<InputField>()!.Submit);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Sandbox.Core;
 using Sandbox.Features.Accounts;
+using Sandbox.Features.Artifacts;
 using Sandbox.Features.Attributes;
 using Sandbox.Features.Bag;
 using Sandbox.Features.Battle;
@@ -36,6 +37,7 @@ internal static class Wiring
         Add(new BattleFeature(database, options, seed, players, equipment.Store, grants, maps));
         Add(new AttributesFeature(database, options, players, equipment.Store, bag, grants));
         Add(new SkinsFeature(database, grants, seed));
+        Add(new ArtifactsFeature(database, bag.Store, grants, maps));
 
         // Registration is built last, so that it can seed a new account with the share of every
         // feature above, and goes first, as the table the others refer to.

@@ -67,8 +67,10 @@ internal sealed class TextRenderer(FontChain fonts) : IDisposable
             var colour = g.Run < text.RunColours.Count && text.RunColours[g.Run] is { } rc ? rc : labelColour;
             // A glyph with no picture still gets its (empty) quad where it stands, not at the
             // canvas origin: a mesh modifier measures the text by its vertices.
-            var placed = Atlas(g.Font, bucket).TryGet(g.Codepoint, out var e) && e.Page >= 0;
-            var (x0, y0) = QuadCorner(g, placed ? e : default, k, s, screenTopLeft, canvasTopLeft, shiftX);
+            var atlas = Atlas(g.Font, bucket);
+            var placed = atlas.TryGet(g.Codepoint, out var e) && e.Page >= 0;
+            // A font drawn larger than its bucket is lifted onto the common baseline.
+            var (x0, y0) = QuadCorner(g, placed ? e with { OffsetY = e.OffsetY - atlas.Lift } : default, k, s, screenTopLeft, canvasTopLeft, shiftX);
             float w = placed ? e.Source.Width * k : 0, h = placed ? e.Source.Height * k : 0;
             verts[i * 4] = new GlyphVertex { Position = new Vector2(x0, y0), Colour = colour };
             verts[i * 4 + 1] = new GlyphVertex { Position = new Vector2(x0 + w, y0), Colour = colour };
