@@ -86,13 +86,13 @@ social() {
   shot log
   echo "press arry_button 72"; echo "tick 2"
   # Row 1 is the newest line, the stones on sale: it opens their listing.
-  step "tap-row 10 1"
+  calm; step "tap-row 10 1"; echo "wait 300"; echo "tick 5"
   shot market-items
   step "tap-row 13 0"
   shot market-item
   echo "press arry_button2 23"; echo "press arry_button2 22"; echo "tick 2"
   # Row 2 is the shared ring: its details, without price or action.
-  step "tap-row 10 2"
+  calm; step "tap-row 10 2"; echo "wait 300"; echo "tick 5"
   shot market-shared
   echo "press arry_button 62"; echo "tick 2"
   # The market (its opener is hidden in the game): the ring found by its market id, its
