@@ -27,7 +27,11 @@ internal sealed class FaultRig : IDisposable
             if (t == LogType.Exception) Errors.Add(m);
             if (t == LogType.Warning) Warnings.Add(m);
         });
+        watch = new Watch(Rig, () =>
+            $"errors: {string.Join(" / ", Errors)}; last received: {string.Join(" / ", server.Received.TakeLast(20).Select(r => r.Connection + ":" + r.Message))}");
     }
+
+    private readonly Watch watch;
 
     public MainRig Rig { get; }
 
@@ -40,25 +44,10 @@ internal sealed class FaultRig : IDisposable
     public List<string> Warnings { get; } = [];
 
     /// <summary>The most receive threads seen alive at once.</summary>
-    public int MostReceivers { get; private set; }
+    public int MostReceivers => watch.MostReceivers;
 
-    /// <summary>
-    /// Ticks (and lets the network run) until the condition holds, checking the thread count on
-    /// the way. Bounded in ticks and in time.
-    /// </summary>
-    public void Until(Func<bool> condition, string what, int maxTicks = 20_000)
-    {
-        var deadline = Environment.TickCount64 + 20_000;
-        for (var t = 0; t < maxTicks && Environment.TickCount64 < deadline; t++)
-        {
-            Watch();
-            if (condition()) return;
-            Rig.Ticks(1);
-            if (t % 8 == 7) Thread.Sleep(1);
-        }
-        Watch();
-        Assert.True(condition(), $"never: {what}; errors: {string.Join(" / ", Errors)}; last received: {string.Join(" / ", Server.Received.TakeLast(20).Select(r => r.Connection + ":" + r.Message))}");
-    }
+    /// <summary>Ticks until the condition holds, bounded, watching the receive threads.</summary>
+    public void Until(Func<bool> condition, string what, int maxTicks = 20_000) => watch.Until(condition, what, maxTicks);
 
     /// <summary>Logs in on the current connection and waits for the equipment.</summary>
     public void LogIn()
@@ -98,28 +87,6 @@ internal sealed class FaultRig : IDisposable
         Assert.Equal(0, Server.Overlaps);
         Assert.True(MostReceivers <= 1, $"{MostReceivers} receive threads alive at once");
     }
-
-    /// <summary>Threads named as the client names its receive thread, as the system lists them.</summary>
-    public static int ReceiveThreads()
-    {
-        const string tasks = "/proc/self/task";
-        if (!Directory.Exists(tasks)) return 0;
-        var n = 0;
-        foreach (var task in Directory.EnumerateDirectories(tasks))
-        {
-            try
-            {
-                if (File.ReadAllText(Path.Combine(task, "comm")).Trim() == "receive") n++;
-            }
-            catch (IOException)
-            {
-                // The thread ended while we looked.
-            }
-        }
-        return n;
-    }
-
-    private void Watch() => MostReceivers = Math.Max(MostReceivers, ReceiveThreads());
 
     public void Dispose() => Rig.Dispose();
 }

@@ -119,7 +119,8 @@ public sealed class NetworkFaultTests
             server.Newest.Send(";xinxi|之后;");
         });
         feed.Start();
-        rig.Until(() => rig.Rig.Toasts.Contains("之后"), "the message after it");
+        // The receive thread's warning reaches the log on a later tick.
+        rig.Until(() => rig.Rig.Toasts.Contains("之后") && rig.Warnings.Count > 0, "the message after it, and the warning");
         feed.Join();
 
         Assert.Single(rig.Warnings, w => w.Contains("longer than", StringComparison.Ordinal));
