@@ -53,6 +53,10 @@ public partial class denglu : Behaviour
         Chat = Add(new ChatPart(this, Equipment, LogPanel));
         Mail = Add(new MailPart(this));
         Rankings = Add(new RankingsPart(this));
+        Mines = Add(new MinesPart(this));
+        Cities = Add(new CitiesPart(this));
+        Membership = Add(new MembershipPart(this));
+        Ads = Add(new AdsPart(this));
     }
 
     public GameConfig Config { get; }
@@ -96,6 +100,14 @@ public partial class denglu : Behaviour
     internal MailPart Mail { get; }
 
     internal RankingsPart Rankings { get; }
+
+    internal MinesPart Mines { get; }
+
+    internal CitiesPart Cities { get; }
+
+    internal MembershipPart Membership { get; }
+
+    internal AdsPart Ads { get; }
 
     // Earliest step: the error reporter and the main thread's id (ui).
     protected override void Awake() => StartOfLife();
