@@ -32,6 +32,23 @@ public sealed class DispatcherFuzzTests(ITestOutputHelper output)
         rig.Canary();
     }
 
+    [Fact]
+    public void The_checks_catch_a_handler_that_breaks_them()
+    {
+        using var rig = new FuzzRig().Primed();
+        rig.C.On("half_done", f =>
+        {
+            rig.C.list_wupin.Clear();
+            _ = int.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture);
+        });
+        rig.C.On("rows_behind", _ => rig.C.list_wuqi.Clear());
+        rig.C.On("long_log", _ => globe.rizhi.AddRange(Enumerable.Repeat("行", 16)));
+
+        Assert.ThrowsAny<Exception>(() => rig.Play("half_done|x"));
+        Assert.ThrowsAny<Exception>(() => rig.Play("rows_behind"));
+        Assert.ThrowsAny<Exception>(() => rig.Play("long_log"));
+    }
+
     [Theory]
     [MemberData(nameof(Kinds))]
     public void Broken_messages_of_one_kind_are_reported_or_dropped_and_change_nothing(string kind)

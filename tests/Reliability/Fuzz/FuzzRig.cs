@@ -147,6 +147,7 @@ internal sealed class FuzzRig : IDisposable
         yield return ("list_image_room", C.Cave.list_image_room, 1, null);
         yield return ("list_image_pf_tunshi", C.Skins.list_image_pf_tunshi, 17, C.Skins.list_pifu_tunshi.Count);
         yield return ("list_image_fangqi", C.Skins.list_image_fangqi, 18, null);
+        yield return ("list_button_cheng", C.Cities.list_button_cheng, 12, C.Cities.list_chengc.Count);
     }
 
     private string Data() =>
