@@ -61,6 +61,37 @@ equipment_more() {
   echo "press arry_button 12"; echo "tick 2"
 }
 
+# The character's sheet, the add-points dialog over it, then the pet's sheet.
+attributes_more() {
+  echo "press arry_button 39"; echo "tick 2"; echo "wait 300"; echo "tick 80"
+  shot attributes
+  echo "press arry_button 35"; echo "type 20 5"; echo "tick 2"
+  shot attributes-dialog
+  echo "press arry_button 41"; echo "tick 2"
+  echo "press arry_button 38"; echo "tick 2"; echo "wait 300"; echo "tick 80"
+  shot attributes-pet
+  echo "press arry_button 70"; echo "tick 2"
+}
+
+# A skin made from the starting jade, then its details.
+skins_more() {
+  echo "press arry_button2 54"; echo "tick 2"; echo "wait 300"; echo "tick 80"
+  echo "press arry_button2 56"; echo "tick 2"; echo "wait 300"; echo "tick 80"
+  shot skins
+  echo "tap-row 16 0"; echo "wait 300"; echo "tick 80"
+  shot skin-details
+  echo "press arry_button2 57"; echo "tick 2"
+  echo "press arry_button2 53"; echo "tick 2"
+}
+
+# The artifacts with the first makeable one chosen: its text, recipe and highlights.
+artifacts_more() {
+  echo "press arry_button2 32"; echo "tick 2"; echo "wait 300"; echo "tick 80"
+  echo "tap-row 14 5"; echo "wait 300"; echo "tick 80"
+  shot artifacts
+  echo "press arry_button2 33"; echo "tick 2"
+}
+
 session() {
   shot consent
   echo "press shouye tongyi"; echo "tick 2"
@@ -69,7 +100,9 @@ session() {
   echo "type 0 player1"; echo "type 1 pass123"; echo "tick 2"
   shot login
   echo "press arry_button 0"; echo "wait 800"; echo "tick 20"
-  echo "press arry_button 1"; echo "wait 800"; echo "tick 60"
+  echo "press arry_button 1"; echo "wait 800"; echo "tick 14"
+  # One battle as it replays: the lineup, lunges with floating numbers, bars and flashes.
+  shot battle-1; echo "tick 7"; shot battle-2; echo "tick 6"; shot battle-3; echo "tick 33"
   # Let a few battles stream in.
   for _ in 1 2 3 4 5 6; do echo "wait 500"; echo "tick 50"; done
   shot game
@@ -80,7 +113,7 @@ session() {
   echo "press arry_button2 0"; echo "tick 2"; echo "tap-row 11 0"; echo "wait 300"; echo "tick 5"
   shot bag-item
   echo "press arry_button2 3"; echo "tick 2"; echo "press arry_button2 2"; echo "tick 2"
-  panel attributes  "arry_button 39"   "arry_button 70"
+  attributes_more
   panel map         "arry_button 87"   "arry_button 86"
   # Founding happens outside the beginners' area, so pick the second area first.
   inner city-found  "arry_button 87"   "arry_button 86"  "arry_button2 11" "arry_button2 12" "arry_button2 10"
@@ -98,9 +131,9 @@ session() {
   panel ads         "arry_button 43"   "arry_button 44"
   panel account     "arry_button 65"   "arry_button 66"
   panel mines       "arry_button2 46"  "arry_button2 47"
-  panel skins       "arry_button2 54"  "arry_button2 53"
+  skins_more
   panel market      "arry_button 23"   "arry_button 24"
-  panel artifacts   "arry_button2 32"  "arry_button2 33"
+  artifacts_more
   inner dungeons    "arry_button2 32"  "arry_button2 33" "arry_button2 39" "arry_button2 38"
   panel bonus       "arry_button2 78"  "arry_button2 81"
   echo "press arry_button2 5"; echo "tick 10"

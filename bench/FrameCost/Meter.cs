@@ -15,6 +15,7 @@ internal sealed class Meter(double warmup, double seconds)
     private long framesAtStart;
     private bool started;
     private double firstFrameMs = -1;
+    private double rssAtStart;
 
     public long Frames { get; private set; }
 
@@ -33,6 +34,7 @@ internal sealed class Meter(double warmup, double seconds)
         if (started || clock.Elapsed.TotalSeconds < warmup) return;
         started = true;
         cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+        rssAtStart = StatusMegabytes("VmRSS:");
         framesAtStart = Frames;
     }
 
@@ -42,13 +44,14 @@ internal sealed class Meter(double warmup, double seconds)
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalSeconds;
         var fps = (Frames - framesAtStart) / seconds;
         return string.Create(CultureInfo.InvariantCulture,
-            $"RESULT cpu_pct={100 * cpu / seconds:F2} fps={fps:F1} first_frame_ms={firstFrameMs:F0} peak_mb={PeakMegabytes():F1}");
+            $"RESULT cpu_pct={100 * cpu / seconds:F2} fps={fps:F1} first_frame_ms={firstFrameMs:F0} peak_mb={StatusMegabytes("VmHWM:"):F1} rss_start_mb={rssAtStart:F1} rss_end_mb={StatusMegabytes("VmRSS:"):F1}");
     }
 
-    private static double PeakMegabytes()
+    // A line of /proc/self/status in MB: VmHWM (peak resident) or VmRSS (resident now).
+    private static double StatusMegabytes(string key)
     {
         foreach (var line in File.ReadLines("/proc/self/status"))
-            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+            if (line.StartsWith(key, StringComparison.Ordinal))
                 return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
         return Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0;
     }

@@ -21,6 +21,12 @@ if (args.Length >= 4 && args[0] == "side")
     {
         case "empty": RawSides.Empty(meter, W, H); break;
         case "labels": RawSides.Labels(meter, W, H, fonts.Fonts[^1].Path); break;
+        case "game":
+            var (game, server) = GameSide.Start(meter);
+            var exit = WindowHost.Run(game, new WindowOptions { Width = W, Height = H, StartHidden = Environment.GetEnvironmentVariable("FRAMECOST_HIDDEN") == "1" });
+            await server.StopAsync();
+            if (exit != 0) return exit;
+            break;
         case "busy" or "idle" or "hidden":
             var player = CodeScenes.Start("battle", () => BattleView.Build(meter, animate: args[1] != "idle"));
             var code = WindowHost.Run(player, new WindowOptions { Width = W, Height = H, StartHidden = args[1] == "hidden" });
@@ -34,6 +40,7 @@ if (args.Length >= 4 && args[0] == "side")
 
 double seconds = 10, warmup = 2;
 string? output = null;
+string[]? only = null;
 for (var i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -41,6 +48,7 @@ for (var i = 0; i + 1 < args.Length; i += 2)
         case "--seconds": seconds = double.Parse(args[i + 1], ci); break;
         case "--warmup": warmup = double.Parse(args[i + 1], ci); break;
         case "--out": output = args[i + 1]; break;
+        case "--only": only = args[i + 1].Split(','); break;
     }
 }
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -50,8 +58,10 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 }
 
 var sides = new[] { ("empty", "(a) empty Raylib window, 60 fps"), ("labels", "(b) raw Raylib, 400 Chinese labels + 300 rects"),
-                    ("busy", "(c) host, busy battle view"), ("idle", "(d) host, idle (nothing changing)"), ("hidden", "(e) host, hidden window") };
+                    ("busy", "(c) host, busy battle view"), ("idle", "(d) host, idle (nothing changing)"), ("hidden", "(e) host, hidden window"),
+                    ("game", "(f) the game: main scene, sandbox battles at the fastest pace") };
 var results = new Dictionary<string, Dictionary<string, double>>();
+if (only is not null) sides = [.. sides.Where(s => only.Contains(s.Item1))];
 foreach (var (name, _) in sides)
 {
     var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
@@ -68,7 +78,7 @@ foreach (var (name, _) in sides)
     Console.WriteLine($"{name,-7} {line[7..]}");
 }
 
-double R(string side, string key) => results[side][key];
+double R(string side, string key) => results.TryGetValue(side, out var r) ? r[key] : double.NaN;
 var sb = new StringBuilder();
 sb.AppendLine(CultureInfo.InvariantCulture, $"Window {W} x {H}, LP_NUM_THREADS={psiThreads()}, {seconds:F0} s measured after {warmup:F0} s warm-up, {Environment.ProcessorCount} cores.");
 sb.AppendLine();
@@ -82,6 +92,8 @@ sb.AppendLine("|---|---:|---:|---|");
 void Goal(string what, double ratio, double limit, bool extra = true) =>
     sb.AppendLine(CultureInfo.InvariantCulture, $"| {what} | {ratio:F2} | {limit:F2} | {(ratio <= limit && extra ? "yes" : "NO")} |");
 Goal("busy CPU / 400-label floor CPU (60 fps held)", R("busy", "cpu_pct") / R("labels", "cpu_pct"), 1.0, R("busy", "fps") >= 57);
+Goal("game CPU / 400-label floor CPU (60 fps held)", R("game", "cpu_pct") / R("labels", "cpu_pct"), 0.5, R("game", "fps") >= 57);
+Goal("game memory at the end / at the start of the window", R("game", "rss_end_mb") / R("game", "rss_start_mb"), 1.1);
 Goal("idle CPU / empty window CPU", R("idle", "cpu_pct") / R("empty", "cpu_pct"), 0.3);
 Goal("hidden CPU / empty window CPU", R("hidden", "cpu_pct") / R("empty", "cpu_pct"), 0.1);
 Goal("busy first frame / empty first frame", R("busy", "first_frame_ms") / R("empty", "first_frame_ms"), 1.5);

@@ -22,6 +22,7 @@ public static class GameBehaviours
         registry.Register("dead", () => new dead());
         registry.Register("FillValueNumber", () => new FillValueNumber());
         registry.Register("UICustomTextGradient", () => new UICustomTextGradient());
+        registry.Register("ad_video", () => new ad_video());
         return registry;
     }
 }

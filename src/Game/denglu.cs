@@ -48,6 +48,15 @@ public partial class denglu : Behaviour
         Map = Add(new MapPart(this));
         Cave = Add(new CavePart(this, LogPanel));
         Boss = Add(new BossPart(this));
+        Market = Add(new MarketPart(this));
+        Trade = Add(new TradePart(this, Equipment, Bag, Market));
+        Chat = Add(new ChatPart(this, Equipment, LogPanel));
+        Mail = Add(new MailPart(this));
+        Rankings = Add(new RankingsPart(this));
+        Mines = Add(new MinesPart(this));
+        Cities = Add(new CitiesPart(this));
+        Membership = Add(new MembershipPart(this));
+        Ads = Add(new AdsPart(this));
     }
 
     public GameConfig Config { get; }
@@ -81,6 +90,24 @@ public partial class denglu : Behaviour
     internal CavePart Cave { get; }
 
     internal BossPart Boss { get; }
+
+    internal MarketPart Market { get; }
+
+    internal TradePart Trade { get; }
+
+    internal ChatPart Chat { get; }
+
+    internal MailPart Mail { get; }
+
+    internal RankingsPart Rankings { get; }
+
+    internal MinesPart Mines { get; }
+
+    internal CitiesPart Cities { get; }
+
+    internal MembershipPart Membership { get; }
+
+    internal AdsPart Ads { get; }
 
     // Earliest step: the error reporter and the main thread's id (ui).
     protected override void Awake() => StartOfLife();

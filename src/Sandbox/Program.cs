@@ -37,11 +37,16 @@ internal static class Program
             Description = "Seconds between two battles of a player",
             DefaultValueFactory = _ => 3.0,
         };
+        var startLevel = new Option<int>("--start-level")
+        {
+            Description = "Level a new account starts at",
+            DefaultValueFactory = _ => 1,
+        };
         var trace = new Option<bool>("--trace") { Description = "Write every message in and out to stderr, passwords masked" };
 
         var root = new RootCommand("Local game server for the idle client: accounts, bag, equipment and the battle stream over TCP.")
         {
-            regionPorts, reconnectPort, listen, db, seed, interval, trace,
+            regionPorts, reconnectPort, listen, db, seed, interval, startLevel, trace,
         };
         root.SetAction(async (result, cancel) =>
         {
@@ -59,6 +64,7 @@ internal static class Program
                 DbPath = result.GetValue(db)!,
                 Seed = result.GetValue(seed),
                 BattleInterval = TimeSpan.FromSeconds(seconds),
+                StartLevel = result.GetValue(startLevel),
                 Trace = result.GetValue(trace) ? Console.Error : null,
             };
             SandboxServer server;

@@ -48,6 +48,9 @@ public sealed class SandboxOptions
     /// <summary>The clock of the world boss and the dungeon's day.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
+    /// <summary>The level a new account starts at (1 as in the game; higher to try what unlocks later).</summary>
+    public int StartLevel { get; init; } = 1;
+
     /// <summary>PBKDF2 rounds for new password hashes; stored per account, so lowering it never locks anyone out.</summary>
     public int PasswordIterations { get; init; } = 100_000;
 
@@ -81,6 +84,8 @@ public sealed class SandboxOptions
         }
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(BattleInterval, TimeSpan.Zero, nameof(BattleInterval));
         ArgumentOutOfRangeException.ThrowIfLessThan(PasswordIterations, 1, nameof(PasswordIterations));
+        ArgumentOutOfRangeException.ThrowIfLessThan(StartLevel, 1, nameof(StartLevel));
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(StartLevel, Features.Battle.Progress.MaxLevel, nameof(StartLevel));
         ArgumentOutOfRangeException.ThrowIfLessThan(SendQueueLimit, 1, nameof(SendQueueLimit));
         ArgumentOutOfRangeException.ThrowIfLessThan(MaxMessageBytes, 16, nameof(MaxMessageBytes));
         ArgumentException.ThrowIfNullOrEmpty(DbPath, nameof(DbPath));

@@ -16,6 +16,7 @@ public sealed class SandboxServer : IAsyncDisposable
 {
     private readonly SandboxOptions _options;
     private readonly CancellationTokenSource _stop = new();
+    private readonly SessionStore _sessions = new();
     private readonly ConcurrentDictionary<long, (Connection Connection, Task Task)> _connections = new();
     private readonly List<TcpListener> _listeners = [];
     private readonly List<Task> _acceptLoops = [];
@@ -55,10 +56,9 @@ public sealed class SandboxServer : IAsyncDisposable
             Seed = _options.Seed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
             _trace = _options.Trace is null ? null : new ProtocolTrace(_options.Trace);
             _database = Database.Open(_options.DbPath);
-            var sessions = new SessionStore();
-            _features = Wiring.Build(_database, sessions, _options, Seed);
+            _features = Wiring.Build(_database, _sessions, _options, Seed);
             _database.Migrate(_features.Select(f => new FeatureSchema(f.Name, f.SchemaSteps)));
-            _dispatcher = new Dispatcher(sessions, _trace, _options.Log);
+            _dispatcher = new Dispatcher(_sessions, _trace, _options.Log);
             foreach (var feature in _features)
                 feature.Register(_dispatcher);
 
@@ -153,6 +153,7 @@ public sealed class SandboxServer : IAsyncDisposable
         finally
         {
             _trace?.Note(connection.Id, "closed: " + connection.CloseReason);
+            _sessions.Detach(connection);
             foreach (var feature in _features)
                 feature.OnDisconnected(connection);
             _connections.TryRemove(connection.Id, out _);

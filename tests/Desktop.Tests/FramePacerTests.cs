@@ -18,25 +18,35 @@ public class FramePacerTests
     }
 
     [Fact]
-    public void Full_rate_while_busy_a_few_frames_when_idle_none_when_hidden()
+    public void Full_rate_while_things_change_nothing_when_nothing_does_none_when_hidden()
     {
         var p = new FramePacer();
         Assert.InRange(Frames(p, 0, 1, stamp: 0), 59, 61);
         p.Observe(-1, 1); // one last change at t = 1
-        Assert.InRange(Frames(p, 1, 2), 59, 61);       // the first second after it stays smooth
-        Assert.InRange(Frames(p, 2, 4), 7, 9);         // then four a second
+        Assert.Equal(1, Frames(p, 1, 2));              // drawn once, then nothing
+        Assert.True(p.IsIdle);
+        Assert.Equal(0, Frames(p, 2, 4));
+        p.Activity(4);
         Assert.Equal(0, Frames(p, 4, 5, hidden: true));
+        Assert.Equal(1, Frames(p, 5, 6));              // what was asked for while hidden is drawn on return
     }
 
     [Fact]
-    public void Input_restores_the_full_rate_at_once()
+    public void Input_and_timed_requests_draw_at_once_within_the_frame_rate()
     {
         var p = new FramePacer();
         Frames(p, 0, 3);
         Assert.True(p.IsIdle);
         p.Activity(3.0005);
         Assert.True(p.ShouldDraw(3.001, hidden: false));
-        Assert.InRange(Frames(p, 3.002, 3.5), 29, 31);
+        Assert.False(p.ShouldDraw(3.002, hidden: false));
+        // A request inside the frame interval waits for it; one in the future waits for its time.
+        p.Activity(3.005);
+        Assert.Equal(3.001 + 1.0 / 60, p.NextDrawAt, 6);
+        Frames(p, 3.005, 3.1);
+        p.RequestAt(3.55);
+        Assert.Equal(0, Frames(p, 3.1, 3.549));
+        Assert.Equal(1, Frames(p, 3.549, 4));
     }
 
     [Fact]
@@ -54,7 +64,7 @@ public class FramePacerTests
         Assert.True(p.ShouldDraw(3.001, hidden: false));
         first.Touch();
         p.Observe(first, 3.5);
-        Assert.InRange(Frames(p, 3.5, 4), 29, 31);
+        Assert.Equal(1, Frames(p, 3.5, 4));            // back to the first scene: one frame, then rest
     }
 
     [Theory]

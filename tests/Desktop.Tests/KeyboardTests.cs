@@ -1,12 +1,10 @@
-using System.Diagnostics;
-using System.Text.Json;
-
 namespace Desktop.Tests;
 
 /// <summary>
 /// Real keys into the real window: a private Xvfb, the client driven through automation, and
 /// xdotool / xclip pressing keys as a player would. Key presses shorter than a frame must not be
-/// lost, pasted Chinese must arrive whole, Tab must move on and Esc must close the open panel.
+/// lost, pasted Chinese must arrive whole, Tab must move on and Esc must close the open panel;
+/// selecting, copying, cutting, the limit and Enter work as in any desktop field.
 /// </summary>
 public sealed class KeyboardTests
 {
@@ -16,17 +14,15 @@ public sealed class KeyboardTests
     public async Task Typing_editing_pasting_Tab_and_Esc_work_in_the_window()
     {
         using var server = new ScriptedServer();
-        var port = server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
         using var settings = new TempFolder("keys-");
         using var display = VirtualDisplay.Start();
-        using var client = ClientProcess.StartOn(display.Name, "--automation", "--settings-dir", settings.Path,
-            "--server", "127.0.0.1", "--region-ports", $"{port},{port},{port}", "--reconnect-port", port);
+        using var client = StartAgainst(display, settings, server.Port);
         await client.Ok("press shouye tongyi");
         await client.Ok("tick 2");
         await client.Ok("press arry_button 49");
         Assert.Equal("InputField 0", (await client.Ok("tap InputField 0")).GetProperty("hit").GetString());
 
-        display.Run("xdotool", "search", "--sync", "--name", "挂机", "windowfocus", "--sync", "mousemove", "--window", "%1", "20", "20");
+        display.FocusClient();
         display.Run("xdotool", "type", "--delay", "60", "hello");
         display.Run("xdotool", "key", "BackSpace");
         display.Run("sh", "-c", "printf '中文粘贴' | xclip -selection clipboard");
@@ -45,53 +41,65 @@ public sealed class KeyboardTests
         Assert.Equal(0, await client.WaitForExit(Patience));
     }
 
-    /// <summary>A private Xvfb on a display number it picks itself.</summary>
-    private sealed class VirtualDisplay : IDisposable
+    [KeyboardFact]
+    public async Task Selecting_copying_cutting_the_limit_and_Enter_work_as_on_the_desktop()
     {
-        private readonly Process xvfb;
+        using var server = new ScriptedServer();
+        using var settings = new TempFolder("edit-");
+        using var display = VirtualDisplay.Start();
+        using var client = StartAgainst(display, settings, server.Port);
+        await client.Ok("press shouye tongyi");
+        await client.Ok("tick 2");
+        await client.Ok("press arry_button 49");
+        await client.Ok("tap InputField 0");
+        display.FocusClient();
 
-        private VirtualDisplay(Process xvfb, string name)
-        {
-            this.xvfb = xvfb;
-            Name = name;
-        }
+        // Ctrl+A selects all, and typing replaces it.
+        display.Run("xdotool", "type", "--delay", "40", "abcdef");
+        display.Run("xdotool", "key", "ctrl+a");
+        display.Run("xdotool", "type", "--delay", "40", "xy1234");
+        // Shift with arrows selects "34"; Ctrl+C copies it. Then Ctrl+X cuts the "x".
+        display.Run("xdotool", "key", "shift+Left", "shift+Left", "ctrl+c");
+        await client.Eventually("text InputField 0", a => a.GetProperty("text").GetString() == "xy1234");
+        Assert.Equal("34", display.Clipboard());
+        display.Run("xdotool", "key", "Home", "shift+Right", "ctrl+x");
+        await client.Eventually("text InputField 0", a => a.GetProperty("text").GetString() == "y1234");
+        Assert.Equal("x", display.Clipboard());
 
-        public string Name { get; }
+        // A drag from the field's left edge to its right selects everything typed.
+        await display.PointAt(client, "InputField 0", -1);
+        display.Run("xdotool", "mousedown", "1");
+        await display.PointAt(client, "InputField 0", 1);
+        display.Run("xdotool", "mouseup", "1");
+        display.Run("xdotool", "type", "--delay", "40", "me");
+        await client.Eventually("text InputField 0", a => a.GetProperty("text").GetString() == "me");
 
-        public static VirtualDisplay Start()
-        {
-            var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1024x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            _ = p.StandardError.ReadToEndAsync();
-            var line = p.StandardOutput.ReadLineAsync();
-            if (!line.Wait(Patience) || string.IsNullOrWhiteSpace(line.Result))
-            {
-                p.Kill(true);
-                throw new InvalidOperationException("Xvfb did not start");
-            }
-            return new VirtualDisplay(p, ":" + line.Result.Trim());
-        }
+        // Enter moves on to the password; a masked field never copies or cuts.
+        display.Run("xdotool", "key", "Return");
+        display.Run("xdotool", "type", "--delay", "40", "pw");
+        await client.Eventually("text InputField 1", a => a.GetProperty("text").GetString() == "pw");
+        display.Run("xdotool", "key", "ctrl+a", "ctrl+c", "ctrl+x");
+        Assert.Equal("x", display.Clipboard());
+        await client.Eventually("text InputField 1", a => a.GetProperty("text").GetString() == "pw");
 
-        public void Run(string program, params string[] args)
-        {
-            // Not redirected: xclip stays behind to serve the clipboard and would hold a pipe open.
-            var psi = new ProcessStartInfo(program) { UseShellExecute = false };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = Name;
-            using var p = Process.Start(psi)!;
-            Assert.True(p.WaitForExit((int)Patience.TotalMilliseconds), $"{program} hung");
-            Assert.True(p.ExitCode == 0, $"{program} {string.Join(' ', args)} failed with exit code {p.ExitCode}");
-            // Give the window a few of its event reads to take the keys in.
-            Thread.Sleep(150);
-        }
+        // Enter in the last field logs in: with the password emptied, the game says so.
+        display.Run("xdotool", "key", "BackSpace", "Return");
+        await client.Eventually("toasts", a => a.GetProperty("texts").EnumerateArray().Any(t => t.GetString() == "账号或者密码不为空"));
 
-        public void Dispose()
-        {
-            if (!xvfb.HasExited) xvfb.Kill(entireProcessTree: true);
-            xvfb.WaitForExit(5000);
-            xvfb.Dispose();
-        }
+        // A paste past the limit (20) is cut there.
+        await client.Ok("tap InputField 0");
+        display.Run("sh", "-c", "printf '一二三四五六七八九十一二三四五六七八九十多余' | xclip -selection clipboard");
+        display.Run("xdotool", "key", "ctrl+a", "ctrl+v");
+        await client.Eventually("text InputField 0", a => a.GetProperty("text").GetString() == "一二三四五六七八九十一二三四五六七八九十");
+        await client.Ok("quit");
+        Assert.Equal(0, await client.WaitForExit(Patience));
+    }
+
+    private static ClientProcess StartAgainst(VirtualDisplay display, TempFolder settings, int port)
+    {
+        var p = port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return ClientProcess.StartOn(display.Name, "--automation", "--settings-dir", settings.Path,
+            "--server", "127.0.0.1", "--region-ports", $"{p},{p},{p}", "--reconnect-port", p);
     }
 }
 

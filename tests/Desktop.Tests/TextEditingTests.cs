@@ -21,6 +21,87 @@ public class TextEditingTests
         Assert.Equal(expectedCaret, f.Caret);
     }
 
+    // Selections are anchor..caret. Ops: a letter types it, < and > are arrows, ^ is Shift, H/E
+    // Home/End, B/D Backspace/Delete, A select all.
+    [Theory]
+    [InlineData("abcdef", 1, 4, "X", "aXef", 2, 2)]          // typing replaces the selection
+    [InlineData("abcdef", 4, 1, "B", "aef", 1, 1)]           // a backwards selection deletes the same
+    [InlineData("abcdef", 1, 4, "D", "aef", 1, 1)]
+    [InlineData("abcdef", 1, 4, "<", "abcdef", 1, 1)]        // an arrow collapses to that end
+    [InlineData("abcdef", 1, 4, ">", "abcdef", 4, 4)]
+    [InlineData("abcdef", 3, 3, "^<^<", "abcdef", 3, 1)]     // Shift with arrows grows from the anchor
+    [InlineData("abcdef", 3, 3, "^E", "abcdef", 3, 6)]
+    [InlineData("abcdef", 3, 3, "^H>", "abcdef", 3, 3)]
+    [InlineData("abcdef", 2, 2, "AZ", "Z", 1, 1)]            // select all, then type
+    public void Selections_are_made_replaced_and_collapsed_as_on_the_desktop(string text, int anchor, int caret, string ops, string expected, int expectedAnchor, int expectedCaret)
+    {
+        var f = new InputField { Text = text };
+        f.Select(anchor, caret);
+        var shift = false;
+        foreach (var op in ops)
+        {
+            switch (op)
+            {
+                case '^': shift = true; continue;
+                case '<': TextEditing.Left(f, shift); break;
+                case '>': TextEditing.Right(f, shift); break;
+                case 'H': TextEditing.Home(f, shift); break;
+                case 'E': TextEditing.End(f, shift); break;
+                case 'B': TextEditing.Backspace(f); break;
+                case 'D': TextEditing.Delete(f); break;
+                case 'A': TextEditing.SelectAll(f); break;
+                default: TextEditing.Insert(f, op.ToString()); break;
+            }
+            shift = false;
+        }
+        Assert.Equal((expected, expectedAnchor, expectedCaret), (f.Text, f.Anchor, f.Caret));
+    }
+
+    [Fact]
+    public void The_limit_counts_the_text_a_paste_replaces_and_says_when_it_cut()
+    {
+        var f = new InputField { CharacterLimit = 5, Text = "abcde" };
+        f.Select(1, 3);
+        Assert.True(TextEditing.Insert(f, "XYZW"));   // room for 2 once "bc" goes
+        Assert.Equal("aXYde", f.Text);
+        Assert.False(TextEditing.Insert(new InputField { CharacterLimit = 5 }, "abc"));
+        var full = new InputField { CharacterLimit = 2, Text = "ab" };
+        Assert.True(TextEditing.Insert(full, "c"));     // typing into a full field is shown too
+        Assert.Equal("ab", full.Text);
+    }
+
+    [Fact]
+    public void Copy_and_cut_take_the_selection_but_never_from_a_masked_field()
+    {
+        var f = new InputField { Text = "secret" };
+        f.Select(0, 3);
+        Assert.Equal("sec", TextEditing.Copy(f));
+        Assert.Equal("sec", TextEditing.Cut(f));
+        Assert.Equal("ret", f.Text);
+        Assert.Null(TextEditing.Copy(f));             // nothing selected
+        var pw = new InputField { Text = "secret", Password = true };
+        TextEditing.SelectAll(pw);
+        Assert.Null(TextEditing.Copy(pw));
+        Assert.Null(TextEditing.Cut(pw));
+        Assert.Equal("secret", pw.Text);
+    }
+
+    [Fact]
+    public void Enter_moves_through_a_form_and_presses_its_button_from_the_last_field()
+    {
+        var root = CodeScenes.Canvas();
+        var go = Tree.Add(root, "go", 0, -200, 200, 50).AddComponent(new Button());
+        var account = Tree.Add(root, "a", 0, 100, 200, 50).AddComponent(new InputField { Submit = go });
+        var password = Tree.Add(root, "p", 0, 0, 200, 50).AddComponent(new InputField { Submit = go });
+        var loose = Tree.Add(root, "l", 0, -100, 200, 50).AddComponent(new InputField());
+
+        Assert.Equal((password, (Button?)null), TextEditing.Enter(root, account));
+        Assert.Equal(((InputField?)null, go), TextEditing.Enter(root, password));
+        Assert.Equal(((InputField?)null, (Button?)null), TextEditing.Enter(root, loose));
+        password.Node.SetShown(false);                // a hidden field is skipped
+        Assert.Equal(((InputField?)null, go), TextEditing.Enter(root, account));
+    }
+
     [Fact]
     public void Caret_moves_and_deletes_whole_characters_outside_the_basic_plane()
     {

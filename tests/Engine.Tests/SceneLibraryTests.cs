@@ -18,6 +18,7 @@ public class SceneLibraryTests
         public string title = "";
         public bool fast;
         public float ratio;
+        public Colour tint = Colour.White;
     }
 
 #pragma warning restore CS0649
@@ -52,7 +53,7 @@ public class SceneLibraryTests
           size: [720, 1280]
           behaviours:
             - type: screen
-              fields: { speed: 3, title: "主页", fast: true, ratio: 0.5 }
+              fields: { speed: 3, title: "主页", fast: true, ratio: 0.5, tint: "#FFD40080" }
           children:
             - name: ok
               bind: arry_button 0
@@ -85,6 +86,7 @@ public class SceneLibraryTests
         var root = data.Root;
         var screen = root.GetComponent<Screen>()!;
         Assert.Equal((3, "主页", true, 0.5f), (screen.speed, screen.title, screen.fast, screen.ratio));
+        Assert.Equal(Colour.FromBytes(255, 212, 0, 128), screen.tint);
 
         var ok = root.Children[0];
         Assert.Equal(new Vector2(10, -20), ok.LocalPosition);
@@ -201,6 +203,9 @@ public class SceneLibraryTests
           ["'screen.speed' must be a whole number"] },
         { Scene(TwoButtons, "  behaviours: [{ type: screen, fields: { panel: 1 } }]").Replace("  behaviours: [{ type: screen }]\n", "", StringComparison.Ordinal),
           ["'screen.panel' is a widget field"] },
+        { Scene(TwoButtons + "\n    - { name: f, input: { submit: nowhere } }"), ["canvas/f", "input.submit names 'nowhere'"] },
+        { Scene(TwoButtons, "  behaviours: [{ type: screen, fields: { tint: \"gold\" } }]").Replace("  behaviours: [{ type: screen }]\n", "", StringComparison.Ordinal),
+          ["'screen.tint' must be a colour"] },
         { "scene: main\nroot: [1, 2]", ["'node' must be a map"] },
         { "root: { name: r }", ["no 'scene' key"] },
         { "scene: main\nroot: { name: [unclosed", ["not valid YAML"] },
@@ -220,6 +225,22 @@ public class SceneLibraryTests
     {
         var data = Library().BuildFromText(Scene(TwoButtons), "main.yaml");
         Assert.Equal(2, data.Arrays["arry_button"].Length);
+    }
+
+    [Fact]
+    public void Enter_goes_to_the_nearest_button_of_the_name_the_field_gives()
+    {
+        var yaml = Scene(TwoButtons + "\n" + """
+                - name: form
+                  children:
+                    - { name: f, input: { submit: go } }
+                    - { name: go, button: {} }
+                - name: other
+                  children: [{ name: go, button: {} }]
+            """);
+        var root = Library().BuildFromText(yaml, "main.yaml").Root;
+        var form = root.Children.Single(n => n.Name == "form");
+        Assert.Same(form.Children[1].GetComponent<Button>(), form.Children[0].GetComponent<InputField>()!.Submit);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ internal static class SandboxHarness
 {
     public static async Task<SandboxServer> StartAsync(
         string db = SandboxOptions.MemoryDatabase, TextWriter? trace = null, int seed = 7, int battleMs = 40,
-        int replayMs = 0, TimeProvider? time = null)
+        int replayMs = 0, TimeProvider? time = null, int startLevel = 1)
     {
         var server = new SandboxServer(new SandboxOptions
         {
@@ -20,6 +20,7 @@ internal static class SandboxHarness
             ReplayStep = TimeSpan.FromMilliseconds(replayMs),
             Time = time ?? TimeProvider.System,
             PasswordIterations = 1000,
+            StartLevel = startLevel,
         });
         await server.StartAsync();
         return server;

@@ -93,9 +93,9 @@ internal sealed class ClientSettings
         if (file.PrivacyPolicyUrl is { } privacy) game.PrivacyPolicyUrl = CheckUrl("privacyPolicyUrl", privacy);
         if (file.UserAgreementUrl is { } agreement) game.UserAgreementUrl = CheckUrl("userAgreementUrl", agreement);
         if (file.AuthorContact is { } contact) game.AuthorContact = contact;
-        if (file.AdSlotId is { } slot) game.AdSlotId = slot;
-        if (file.AdAppId is { } app) game.AdAppId = app;
-        if (file.AdAppName is { } appName) game.AdAppName = appName;
+        if ((cli.AdSlotId ?? file.AdSlotId) is { } slot) game.AdSlotId = slot;
+        if ((cli.AdAppId ?? file.AdAppId) is { } app) game.AdAppId = app;
+        if ((cli.AdAppName ?? file.AdAppName) is { } appName) game.AdAppName = appName;
         game.ShowHiddenOpeners = cli.ShowHiddenOpeners || file.ShowHiddenOpeners == true;
 
         // A replay runs at the pace and with the random numbers of the run it recorded, unless told otherwise.

@@ -56,11 +56,15 @@ internal static class CommandLine
         var trace = new Option<string>("--trace") { Description = "write every message in and out to FILE, one a line, passwords and the token secret masked", HelpName = "FILE" };
         var record = new Option<string>("--record") { Description = "record every server message with its tick to FILE, for --replay (secrets masked)", HelpName = "FILE" };
         var replay = new Option<string>("--replay") { Description = "play a recording into the game instead of connecting to a server", HelpName = "FILE" };
+        var adSlot = new Option<string>("--ad-slot-id") { Description = "rewarded-video slot id of the advertising account", HelpName = "ID" };
+        var adApp = new Option<string>("--ad-app-id") { Description = "advertising app id", HelpName = "ID" };
+        var adAppName = new Option<string>("--ad-app-name") { Description = "the app's display name given to the advertising SDK", HelpName = "NAME" };
 
         var root = new RootCommand("Desktop client of the idle role-playing game, with an optional in-process sandbox server.")
         {
             server, regionPorts, reconnect, sandbox, settingsDir, tickHz, headless, automation, screenshot, afterTicks, font, seed, openers,
             trace, record, replay,
+            adSlot, adApp, adAppName,
         };
         read = r => new LaunchOptions
         {
@@ -80,6 +84,9 @@ internal static class CommandLine
             TraceFile = r.GetValue(trace),
             RecordFile = r.GetValue(record),
             ReplayFile = r.GetValue(replay),
+            AdSlotId = r.GetValue(adSlot),
+            AdAppId = r.GetValue(adApp),
+            AdAppName = r.GetValue(adAppName),
         };
         return root;
     }

@@ -34,4 +34,10 @@ internal sealed record LaunchOptions
     public string? RecordFile { get; init; }
 
     public string? ReplayFile { get; init; }
+
+    public string? AdSlotId { get; init; }
+
+    public string? AdAppId { get; init; }
+
+    public string? AdAppName { get; init; }
 }

@@ -15,6 +15,9 @@ internal sealed class DrawState
     public InputField? Focused;
     public bool CaretVisible;
     public Node? Pressed;
+
+    /// <summary>The field whose limit just cut typed text off, while that is shown.</summary>
+    public InputField? LimitHit;
 }
 
 /// <summary>
@@ -25,10 +28,14 @@ internal sealed class DrawState
 internal sealed class SceneRenderer : IDisposable
 {
     private static readonly Colour CanvasGround = Colour.FromBytes(24, 28, 36);
-    private static readonly Colour Placeholder = Colour.FromBytes(150, 150, 150);
-    private static readonly Colour FieldGround = Colour.FromBytes(250, 250, 250);
+    internal static readonly Colour FieldGround = Colour.FromBytes(250, 250, 250);
     private static readonly Colour FieldEdge = Colour.FromBytes(120, 120, 120);
-    private const float FieldPadding = 10f;
+    private static readonly Colour SelectionGround = Colour.FromBytes(158, 196, 245);
+    internal static readonly Colour LimitColour = Colour.FromBytes(200, 30, 30);
+
+    /// <summary>The marker of a selected button (tab, region, filter): a gold outline.</summary>
+    internal static readonly Colour SelectedMark = Colour.FromBytes(255, 214, 107);
+    private const float FieldPadding = FieldText.Padding;
 
     private readonly TextRenderer text;
     private readonly SpriteTextures sprites = new();
@@ -36,6 +43,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ConditionalWeakTable<InputField, LabelCache> fields = new();
     private readonly List<(int X, int Y, int W, int H)> clips = [];
     private readonly TextRun[] fieldRun = new TextRun[1];
+    private readonly LabelCache limitTag = new();
     private CanvasView view;
 
     public SceneRenderer(FontChain fonts) => text = new TextRenderer(fonts);
@@ -105,8 +113,28 @@ internal sealed class SceneRenderer : IDisposable
                 PopClip();
                 return;
             }
+            DrawChildren(n, alpha, state);
+            if (n.GetComponent<Button>() is { Selected: true }) DrawSelected(n, r, alpha);
+            return;
         }
         DrawChildren(n, alpha, state);
+    }
+
+    /// <summary>
+    /// A selected button keeps the colours the game gave it and gets this mark besides: a gold
+    /// outline just outside its edge, the same for every group (regions, tabs, filters).
+    /// </summary>
+    private void DrawSelected(Node n, (float X, float Y, float W, float H) r, float alpha)
+    {
+        var colour = ToColor(SelectedMark, alpha);
+        var thick = Math.Max(2f, 4f * view.Scale);
+        var gap = Math.Max(1f, 2f * view.Scale);
+        var ring = new Rectangle(r.X - gap - thick, r.Y - gap - thick, r.W + 2 * (gap + thick), r.H + 2 * (gap + thick));
+        var radius = n.GetComponent<Image>()?.CornerRadius ?? 0f;
+        if (radius > 0)
+            Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(radius * view.Scale + gap + thick, ring), 8, thick, colour);
+        else
+            Raylib.DrawRectangleLinesEx(ring, thick, colour);
     }
 
     private void DrawChildren(Node n, float alpha, DrawState state)
@@ -211,9 +239,10 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawField(InputField f, (float Left, float Bottom, float Width, float Height) c, (float X, float Y, float W, float H) r, float alpha, DrawState state)
     {
         // A field drawn by its own image keeps that look; a bare field gets a plain box.
-        if (f.Node.GetComponent<Image>() is null)
+        var ownImage = f.Node.GetComponent<Image>();
+        var box = new Rectangle(r.X, r.Y, r.W, r.H);
+        if (ownImage is null)
         {
-            var box = new Rectangle(r.X, r.Y, r.W, r.H);
             Raylib.DrawRectangleRec(box, ToColor(FieldGround, alpha));
             Raylib.DrawRectangleLinesEx(box, Math.Max(1f, 2f * view.Scale), ToColor(FieldEdge, alpha));
         }
@@ -234,17 +263,50 @@ internal sealed class SceneRenderer : IDisposable
         var inner = (c.Left + FieldPadding, c.Bottom, c.Width - 2 * FieldPadding, c.Height);
         var innerScreen = view.ToScreen(inner);
         var focused = state.Focused == f;
-        // Keep the caret in view: long text slides left under a fixed box.
-        var caretX = focused && !isPlaceholder ? TextLayout.Measure(shown.AsSpan(0, Math.Min(f.Caret, shown.Length)), text.Fonts, f.FontSize) : 0f;
-        var shift = Math.Min(0f, inner.Item3 - caretX - 2f);
-        DrawText(cache, inner, innerScreen, isPlaceholder ? Placeholder : f.TextColour, alpha, null, null, shift);
+        var shift = FieldText.Shift(f, text.Fonts, focused);
+        var lineH = f.FontSize * 1.2f * view.Scale;
+        var lineY = innerScreen.Y + (innerScreen.H - lineH) / 2;
+        if (focused && f.HasSelection)
+        {
+            var (start, length) = f.Selection;
+            var x0 = innerScreen.X + (FieldText.XOf(f, text.Fonts, start) + shift) * view.Scale;
+            var x1 = innerScreen.X + (FieldText.XOf(f, text.Fonts, start + length) + shift) * view.Scale;
+            x0 = Math.Max(x0, innerScreen.X);
+            x1 = Math.Min(x1, innerScreen.X + innerScreen.W);
+            if (x1 > x0) Raylib.DrawRectangleRec(new Rectangle(x0, lineY, x1 - x0, lineH), ToColor(SelectionGround, alpha));
+        }
+        DrawText(cache, inner, innerScreen, isPlaceholder ? f.PlaceholderColour : f.TextColour, alpha, null, null, shift);
         if (focused && state.CaretVisible)
         {
-            var x = innerScreen.X + (caretX + shift) * view.Scale;
+            var x = innerScreen.X + (FieldText.XOf(f, text.Fonts, f.Caret) + shift) * view.Scale;
             var h = f.FontSize * 1.1f * view.Scale;
             var y = innerScreen.Y + (innerScreen.H - h) / 2;
             Raylib.DrawRectangleRec(new Rectangle(x, y, Math.Max(1f, 2f * view.Scale), h), ToColor(f.TextColour, alpha));
         }
+        if (state.LimitHit == f) DrawLimit(f, box, ownImage, alpha);
+    }
+
+    /// <summary>Typed text was cut at the field's limit: a red edge and the count against the limit at its right end.</summary>
+    private void DrawLimit(InputField f, Rectangle box, Image? ownImage, float alpha)
+    {
+        var red = ToColor(LimitColour, alpha);
+        var thick = Math.Max(2f, 3f * view.Scale);
+        if (ownImage is { CornerRadius: > 0 } img)
+            Raylib.DrawRectangleRoundedLinesEx(box, Roundness(img.CornerRadius * view.Scale, box), 8, thick, red);
+        else
+            Raylib.DrawRectangleLinesEx(box, thick, red);
+        var count = $"{f.Text.Length}/{f.CharacterLimit}";
+        var size = Math.Max(f.FontSize - 4, 19);
+        var width = TextLayout.Measure(count, text.Fonts, size) + FieldPadding;
+        var (left, bottom, w, h) = f.Node.WorldRect;
+        var tag = (left + w - width - thick / view.Scale, bottom + 4, width, h - 8);
+        var tagScreen = view.ToScreen(tag);
+        Raylib.DrawRectangleRec(new Rectangle(tagScreen.X, tagScreen.Y, tagScreen.W, tagScreen.H), ToColor(ownImage?.Colour ?? FieldGround, alpha));
+        var cache = limitTag;
+        fieldRun[0] = new TextRun(count, null);
+        TextLayout.Layout(cache.Layout, fieldRun, text.Fonts, size, tag.Item3, tag.Item4, HAlign.Center, VAlign.Middle, wrap: false);
+        cache.Bucket = -1;
+        DrawText(cache, tag, tagScreen, LimitColour, alpha, null, null, 0);
     }
 
     private void DrawToggle(Toggle t, (float X, float Y, float W, float H) r, float alpha)

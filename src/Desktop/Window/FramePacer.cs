@@ -3,42 +3,33 @@ using Engine.Nodes;
 namespace Desktop.Window;
 
 /// <summary>
-/// Decides when to draw. 60 frames a second while anything moves; once nothing changed and
-/// nothing was touched for <see cref="IdleAfter"/> seconds, a few frames a second (enough for a
-/// caret blink and for the window to repaint after being uncovered); nothing at all while the
-/// window is minimised or hidden. Any change or input brings the full rate back at once.
+/// Decides when to draw: only when something changed, was touched or asked for a frame (a caret
+/// blink), and then at most 60 frames a second. When nothing changes nothing is drawn, and nothing
+/// at all while the window is minimised or hidden; the first frame after that is drawn at once.
 /// Fixed ticks are not paced here: they keep their own period whatever the draw rate.
 /// </summary>
 public sealed class FramePacer
 {
     private long stamp = long.MinValue;
     private Changes? observed;
-    private double lastActivity;
-    private bool idle;
+    private double wanted;
+    private double lastDraw = double.NegativeInfinity;
 
     public double ActiveInterval { get; init; } = 1.0 / 60;
 
-    public double IdleInterval { get; init; } = 1.0 / 4;
+    /// <summary>When the next frame is due, seconds on the host's clock; infinity when none is wanted.</summary>
+    public double NextDrawAt => Math.Max(wanted, lastDraw + ActiveInterval);
 
-    public double IdleAfter { get; init; } = 1.0;
+    /// <summary>True when no frame is wanted.</summary>
+    public bool IsIdle => double.IsPositiveInfinity(wanted);
 
-    /// <summary>When the next frame is due, seconds on the host's clock.</summary>
-    public double NextDrawAt { get; private set; }
+    /// <summary>Input, a resize, a command: draw as soon as the frame rate allows.</summary>
+    public void Activity(double now) => RequestAt(now);
 
-    public bool IsIdle => idle;
+    /// <summary>Asks for a frame at <paramref name="time"/> (the picture changes by itself then).</summary>
+    public void RequestAt(double time) => wanted = Math.Min(wanted, time);
 
-    /// <summary>Input, a resize, a command: draw at full rate from now on.</summary>
-    public void Activity(double now)
-    {
-        lastActivity = now;
-        if (idle)
-        {
-            idle = false;
-            NextDrawAt = now;
-        }
-    }
-
-    /// <summary>Notes the scene's change counter; a new value counts as activity.</summary>
+    /// <summary>Notes the scene's change counter; a new value asks for a frame.</summary>
     public void Observe(long changeStamp, double now)
     {
         if (changeStamp == stamp) return;
@@ -46,7 +37,7 @@ public sealed class FramePacer
         Activity(now);
     }
 
-    /// <summary>Notes the current scene's counter; another scene, or a new value, counts as activity.</summary>
+    /// <summary>Notes the current scene's counter; another scene, or a new value, asks for a frame.</summary>
     public void Observe(Changes? changes, double now)
     {
         if (changes != observed)
@@ -59,14 +50,12 @@ public sealed class FramePacer
         Observe(changes?.Stamp ?? long.MinValue, now);
     }
 
-    /// <summary>True when a frame should be drawn now; advances the schedule.</summary>
+    /// <summary>True when a frame should be drawn now; the request it answers is then settled.</summary>
     public bool ShouldDraw(double now, bool hidden)
     {
-        if (!idle && now - lastActivity >= IdleAfter) idle = true;
         if (hidden || now < NextDrawAt) return false;
-        var interval = idle ? IdleInterval : ActiveInterval;
-        // Keep the cadence steady, but after a stall start afresh instead of drawing a burst.
-        NextDrawAt = now - NextDrawAt > interval ? now + interval : NextDrawAt + interval;
+        wanted = double.PositiveInfinity;
+        lastDraw = now;
         return true;
     }
 }

@@ -6,31 +6,40 @@ namespace Desktop.Window;
 /// <summary>Keyboard editing of the focused input field, and keyboard navigation. No display needed.</summary>
 public static class TextEditing
 {
-    public static void Insert(InputField field, string typed)
+    /// <summary>
+    /// Types or pastes <paramref name="typed"/> over the selection (or at the caret). True when the
+    /// field's limit cut some of it off, which the player is shown.
+    /// </summary>
+    public static bool Insert(InputField field, string typed)
     {
         ArgumentNullException.ThrowIfNull(field);
-        if (string.IsNullOrEmpty(typed)) return;
+        if (string.IsNullOrEmpty(typed)) return false;
         // One-line fields: a pasted line break ends the paste, as it would a typed line.
         var cut = typed.AsSpan();
         var nl = cut.IndexOfAny('\r', '\n');
         if (nl >= 0) cut = cut[..nl];
-        if (cut.IsEmpty) return;
-        var caret = Math.Clamp(field.Caret, 0, field.Text.Length);
-        var room = field.CharacterLimit > 0 ? Math.Max(0, field.CharacterLimit - field.Text.Length) : int.MaxValue;
-        if (room == 0) return;
-        if (cut.Length > room)
+        if (cut.IsEmpty) return false;
+        var (start, length) = field.Selection;
+        var kept = field.Text.Length - length;
+        var room = field.CharacterLimit > 0 ? Math.Max(0, field.CharacterLimit - kept) : int.MaxValue;
+        var limited = cut.Length > room;
+        if (limited)
         {
             var n = room;
             if (n > 0 && char.IsHighSurrogate(cut[n - 1])) n--;
             cut = cut[..n];
         }
-        field.Text = string.Concat(field.Text.AsSpan(0, caret), cut, field.Text.AsSpan(caret));
-        field.Caret = caret + cut.Length;
+        // A full field keeps its selection: nothing of the typed text would take its place.
+        if (cut.IsEmpty) return limited;
+        field.Text = string.Concat(field.Text.AsSpan(0, start), cut, field.Text.AsSpan(start + length));
+        field.Caret = start + cut.Length;
+        return limited;
     }
 
     public static void Backspace(InputField field)
     {
         ArgumentNullException.ThrowIfNull(field);
+        if (DeleteSelection(field)) return;
         var caret = field.Caret;
         if (caret == 0) return;
         var n = caret >= 2 && char.IsLowSurrogate(field.Text[caret - 1]) && char.IsHighSurrogate(field.Text[caret - 2]) ? 2 : 1;
@@ -41,6 +50,7 @@ public static class TextEditing
     public static void Delete(InputField field)
     {
         ArgumentNullException.ThrowIfNull(field);
+        if (DeleteSelection(field)) return;
         var caret = field.Caret;
         if (caret >= field.Text.Length) return;
         var n = caret + 1 < field.Text.Length && char.IsHighSurrogate(field.Text[caret]) && char.IsLowSurrogate(field.Text[caret + 1]) ? 2 : 1;
@@ -48,25 +58,94 @@ public static class TextEditing
         field.Caret = caret;
     }
 
-    public static void Left(InputField field)
+    /// <summary>One character left; with <paramref name="extend"/> the selection grows, without it a selection collapses to its start.</summary>
+    public static void Left(InputField field, bool extend = false)
     {
         ArgumentNullException.ThrowIfNull(field);
+        if (!extend && field.HasSelection)
+        {
+            field.Caret = field.Selection.Start;
+            return;
+        }
         var c = field.Caret;
         if (c >= 2 && char.IsLowSurrogate(field.Text[c - 1])) c--;
-        field.Caret = c - 1;
+        MoveTo(field, c - 1, extend);
     }
 
-    public static void Right(InputField field)
+    public static void Right(InputField field, bool extend = false)
     {
         ArgumentNullException.ThrowIfNull(field);
+        if (!extend && field.HasSelection)
+        {
+            var (start, length) = field.Selection;
+            field.Caret = start + length;
+            return;
+        }
         var c = field.Caret;
         if (c + 1 < field.Text.Length && char.IsHighSurrogate(field.Text[c])) c++;
-        field.Caret = c + 1;
+        MoveTo(field, c + 1, extend);
     }
 
-    public static void Home(InputField field) => field.Caret = 0;
+    public static void Home(InputField field, bool extend = false) => MoveTo(field, 0, extend);
 
-    public static void End(InputField field) => field.Caret = field.Text.Length;
+    public static void End(InputField field, bool extend = false) => MoveTo(field, field.Text.Length, extend);
+
+    public static void SelectAll(InputField field)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        field.Select(0, field.Text.Length);
+    }
+
+    /// <summary>The caret goes to <paramref name="index"/>; with <paramref name="extend"/> the selection's other end stays where it was.</summary>
+    public static void MoveTo(InputField field, int index, bool extend)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        // Never between the two halves of a character outside the basic plane.
+        if (index > 0 && index < field.Text.Length && char.IsLowSurrogate(field.Text[index]) && char.IsHighSurrogate(field.Text[index - 1])) index--;
+        field.Select(extend ? field.Anchor : index, index);
+    }
+
+    /// <summary>The selected text for the clipboard; null when nothing is selected or the field is masked.</summary>
+    public static string? Copy(InputField field)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        if (field.Password || !field.HasSelection) return null;
+        var (start, length) = field.Selection;
+        return field.Text.Substring(start, length);
+    }
+
+    /// <summary>Copies and removes the selection; a masked field gives nothing and keeps its text.</summary>
+    public static string? Cut(InputField field)
+    {
+        var copied = Copy(field);
+        if (copied is not null) DeleteSelection(field);
+        return copied;
+    }
+
+    private static bool DeleteSelection(InputField field)
+    {
+        if (!field.HasSelection) return false;
+        var (start, length) = field.Selection;
+        field.Text = field.Text.Remove(start, length);
+        field.Caret = start;
+        return true;
+    }
+
+    /// <summary>
+    /// What Enter does in <paramref name="field"/>: focus moves to the next usable field of the same
+    /// form (the fields that name the same button), and from its last field the form's button is
+    /// pressed. Both null for a field that belongs to no form.
+    /// </summary>
+    public static (InputField? Next, Button? Press) Enter(Node root, InputField field)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(field);
+        if (field.Submit is not { } button) return (null, null);
+        var form = root.GetComponentsInHierarchy<InputField>()
+            .Where(f => f.Submit == button && f.Node.IsShown && f.Node.EffectiveInteractable).ToList();
+        var at = form.IndexOf(field);
+        return at >= 0 && at + 1 < form.Count ? (form[at + 1], null) : (null, button);
+    }
 
     /// <summary>The shown, interactable input field after <paramref name="current"/> in tree order, wrapping round.</summary>
     public static InputField? NextField(Node root, InputField? current)

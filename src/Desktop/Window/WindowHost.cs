@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Desktop.Render;
 using Desktop.Render.Fonts;
+using Desktop.Window.Pointer;
 using Engine;
 using Engine.Automation;
 using Engine.Nodes;
@@ -82,7 +83,7 @@ public static class WindowHost
         private readonly AutoResetEvent wake = new(false);
         private readonly Stopwatch clock = new();
         private readonly FramePacer pacer = new();
-        private readonly PointerAndKeys input = new();
+        private PointerAndKeys input = new(new RaylibPointer());
         private readonly DrawState drawState = new();
         private readonly WindowPlacement? placement;
         private SceneRenderer? renderer;
@@ -90,6 +91,8 @@ public static class WindowHost
         private double tickDebt;
         private double lastPoll;
         private bool windowOpen;
+        private bool wasHidden;
+        private bool wasFocused;
 
         public Host(Player player, WindowOptions options, Func<FontChain?> fonts)
         {
@@ -135,6 +138,7 @@ public static class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null); // Esc closes panels, not the game
             Raylib.SetTargetFPS(0);              // pacing is ours: see FramePacer
             renderer = new SceneRenderer(chain);
+            input = new PointerAndKeys(XInputPointer.TryOpen() ?? (IPointerSource)new RaylibPointer()) { Fonts = chain };
 
             Console.CancelKeyPress += OnCancel;
             try
@@ -165,6 +169,9 @@ public static class WindowHost
                 pump = new AutomationPump(options.AutomationInput ?? Console.In, () => wake.Set());
             }
             clock.Start();
+            // The tick clock starts once the first frame is on screen: opening the window, loading
+            // the fonts and drawing the first frame are start-up, not ticks the game fell behind on.
+            var ticking = false;
             var last = 0.0;
             while (true)
             {
@@ -176,7 +183,6 @@ public static class WindowHost
                         var output = options.AutomationOutput ?? Console.Out;
                         output.WriteLine(answer);
                         output.Flush();
-                        pacer.Activity(clock.Elapsed.TotalSeconds);
                         if (s.QuitRequested) return 0;
                     }
                     if (pump.Finished) return 0;
@@ -185,7 +191,7 @@ public static class WindowHost
                 if (player.QuitRequested) return player.ExitCode;
 
                 var now = clock.Elapsed.TotalSeconds;
-                if (options.RealTimeTicks) Advance(now - last);
+                if (ticking) Advance(now - last);
                 last = now;
                 pacer.Observe(player.CurrentScene?.Changes, now);
 
@@ -196,6 +202,12 @@ public static class WindowHost
                 }
 
                 var hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+                var focused = Raylib.IsWindowFocused();
+                // Back on screen or focus moved: the window system may have lost the picture.
+                if ((wasHidden && !hidden) || focused != wasFocused) pacer.Activity(now);
+                wasHidden = hidden;
+                wasFocused = focused;
+                pacer.RequestAt(input.NextVisualChange(now));
                 if (pacer.ShouldDraw(now, hidden))
                 {
                     player.Loop.Frame();
@@ -205,14 +217,19 @@ public static class WindowHost
                     lastPoll = now;
                     HandleInput(now);
                 }
-                else if (now - lastPoll >= PollInterval(hidden))
+                else if (now - lastPoll >= PollInterval(hidden) - PollSlack)
                 {
                     Raylib.PollInputEvents();
                     lastPoll = now;
                     HandleInput(now);
                 }
+                if (!ticking && options.RealTimeTicks && (player.Loop.Frames > 0 || hidden))
+                {
+                    ticking = true;
+                    last = clock.Elapsed.TotalSeconds;
+                }
 
-                Sleep(now, hidden);
+                Sleep(clock.Elapsed.TotalSeconds, hidden);
             }
         }
 
@@ -231,13 +248,15 @@ public static class WindowHost
         }
 
         /// <summary>
-        /// How often the window's events are read when no frame is drawn. An idle window reads them
-        /// at the tick rate, close to a drawing window's 60: the window keeps no queue of mouse
-        /// buttons, so a click whose press and release fall between two reads is lost, and a
-        /// slower idle read rate would lose quick taps (measured: no dearer than 20 reads a
-        /// second). A hidden window reads them 10 times a second.
+        /// How often the window's events are read when no frame is drawn: at the tick rate, so input
+        /// is answered within a tick, in the same wake-up as the tick; a hidden window 10 times a
+        /// second. Nothing is lost between reads: keys wait in raylib's queue, the pointer's events
+        /// in the X server's stream (see XInputPointer).
         /// </summary>
-        private double PollInterval(bool hidden) => hidden ? 0.1 : pacer.IsIdle ? 0.02 : 0;
+        private static double PollInterval(bool hidden) => hidden ? 0.1 : 0.02;
+
+        /// <summary>A tick's wake-up a little before the poll falls due reads the events too, rather than waking again.</summary>
+        private const double PollSlack = 0.004;
 
         private void HandleInput(double now)
         {
@@ -248,9 +267,7 @@ public static class WindowHost
         private void Sleep(double now, bool hidden)
         {
             var nextTick = options.RealTimeTicks ? now + (player.Loop.TickPeriod - tickDebt) : double.MaxValue;
-            var next = nextTick;
-            // While drawing at full rate the frames poll; otherwise the next poll is a deadline too.
-            if (PollInterval(hidden) > 0) next = Math.Min(next, lastPoll + PollInterval(hidden));
+            var next = Math.Min(nextTick, lastPoll + PollInterval(hidden));
             if (!hidden) next = Math.Min(next, pacer.NextDrawAt);
             var wait = Math.Min(next - clock.Elapsed.TotalSeconds, 0.1);
             // Waits are whole milliseconds: round up, so that the last fraction before a tick is
@@ -263,6 +280,7 @@ public static class WindowHost
             drawState.Focused = input.Focused;
             drawState.Pressed = input.Pressed;
             drawState.CaretVisible = input.CaretVisible(now);
+            drawState.LimitHit = input.LimitHit(now);
             renderer!.Draw(player.CurrentScene?.Root, width, height, drawState);
         }
 
@@ -317,6 +335,7 @@ public static class WindowHost
         {
             renderer?.Dispose();
             renderer = null;
+            input.Dispose();
             if (windowOpen)
             {
                 placement?.Remember();

@@ -231,6 +231,16 @@ public sealed class AutomationSession(Player player, IAutomationExtras? extras =
             w.WriteBoolean("interactable", node.Interactable);
             w.WriteBoolean("blocks", node.BlocksInput);
             w.WriteBoolean("shown", node.IsShown);
+            // Where it is on the canvas (units, origin at the centre, y up), for pointing at it from outside.
+            var (left, bottom, width, height) = node.WorldRect;
+            w.WriteStartArray("centre");
+            w.WriteNumberValue(left + width / 2);
+            w.WriteNumberValue(bottom + height / 2);
+            w.WriteEndArray();
+            w.WriteStartArray("size");
+            w.WriteNumberValue(width);
+            w.WriteNumberValue(height);
+            w.WriteEndArray();
         });
     }
 

@@ -28,7 +28,7 @@ internal sealed class SceneReader
     private static readonly HashSet<string> LabelKeys = ["text", "size", "colour", "align", "valign", "wrap"];
     private static readonly HashSet<string> ImageKeys = ["colour", "sprite", "fill", "amount", "radius", "border"];
     private static readonly HashSet<string> ToggleKeys = ["on"];
-    private static readonly HashSet<string> InputKeys = ["text", "placeholder", "password", "limit", "size", "colour"];
+    private static readonly HashSet<string> InputKeys = ["text", "placeholder", "password", "limit", "size", "colour", "submit"];
     private static readonly HashSet<string> ContainerKeys = ["layout", "spacing", "padding", "cell", "columns", "scroll"];
     private static readonly HashSet<string> BehaviourKeys = ["type", "fields"];
 
@@ -51,6 +51,9 @@ internal sealed class SceneReader
 
     public List<PendingBind> Binds { get; } = [];
 
+    // Input fields naming the button that Enter presses; resolved once the whole tree exists.
+    private readonly List<(InputField Field, string Button, YamlNode At)> submits = [];
+
     /// <summary>Reads the document; null when it is too broken to give a tree.</summary>
     public (string? Name, Node? Root) Read(YamlNode document)
     {
@@ -67,7 +70,31 @@ internal sealed class SceneReader
             v.Error(document, "", "the file has no 'root' node");
             return (name, null);
         }
-        return (name, ReadNode(rootYaml, null));
+        var root = ReadNode(rootYaml, null);
+        foreach (var (field, button, at) in submits) ResolveSubmit(field, button, at);
+        return (name, root);
+    }
+
+    /// <summary>The nearest button of that name: in the field's parent's subtree, then its grandparent's, and so on up.</summary>
+    private void ResolveSubmit(InputField field, string name, YamlNode at)
+    {
+        for (var scope = field.Node.Parent; scope is not null; scope = scope.Parent)
+        {
+            if (Named(scope) is { } found)
+            {
+                field.Submit = found;
+                return;
+            }
+        }
+        v.Error(at, field.Node.Path, $"input.submit names '{name}', but no button of that name is near the field");
+
+        Button? Named(Node n)
+        {
+            if (n.Name == name && n.GetComponent<Button>() is { } b) return b;
+            foreach (var k in n.Children)
+                if (Named(k) is { } inner) return inner;
+            return null;
+        }
     }
 
     private Node? ReadNode(YamlNode yaml, Node? parent)
@@ -253,6 +280,7 @@ internal sealed class SceneReader
         if (m.TryGetValue("password", out x) && v.Bool(x, where, "input.password") is { } pw) input.Password = pw;
         if (m.TryGetValue("size", out x) && v.Int(x, where, "input.size") is { } size) input.FontSize = size;
         if (m.TryGetValue("colour", out x) && v.Colour(x, where, "input.colour") is { } c) input.TextColour = c;
+        if (m.TryGetValue("submit", out x) && v.Text(x, where, "input.submit") is { Length: > 0 } submit) submits.Add((input, submit, x));
     }
 
     private void ReadToggle(Node node, YamlNode yaml, string where)

@@ -6,6 +6,19 @@ namespace Engine.Widgets;
 public sealed class Button : Component
 {
     private List<Action> onTap = [];
+    private bool selected;
+
+    /// <summary>The selected one of a group (a tab, a region, a filter); drawn with a marker of its own.</summary>
+    public bool Selected
+    {
+        get => selected;
+        set
+        {
+            if (selected == value) return;
+            selected = value;
+            Changes.Touch();
+        }
+    }
 
     public void AddListener(Action action) => onTap.Add(action ?? throw new ArgumentNullException(nameof(action)));
 

@@ -38,6 +38,22 @@ public readonly record struct Colour(float R, float G, float B, float A = 1f)
         return true;
     }
 
+    /// <summary>This colour laid over <paramref name="ground"/> (opaque) by its alpha; the result is opaque.</summary>
+    public Colour Over(Colour ground) =>
+        new(R * A + ground.R * (1 - A), G * A + ground.G * (1 - A), B * A + ground.B * (1 - A), 1f);
+
+    /// <summary>Relative luminance of the colour's red, green and blue (sRGB), 0 for black to 1 for white.</summary>
+    public double Luminance => 0.2126 * Linear(R) + 0.7152 * Linear(G) + 0.0722 * Linear(B);
+
+    /// <summary>Contrast ratio of two opaque colours, 1 (none) to 21 (black on white).</summary>
+    public static double Contrast(Colour a, Colour b)
+    {
+        double la = a.Luminance, lb = b.Luminance;
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static double Linear(float c) => c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+
     public string ToHex() => $"#{R8:X2}{G8:X2}{B8:X2}{A8:X2}";
 
     private static byte ToByte(float f) => (byte)Math.Clamp(MathF.Round(f * 255f), 0, 255);

@@ -36,24 +36,11 @@ internal sealed class AccountSettingsPart : IPart
     }
 
     /// <summary>Display name change (InputField 8).</summary>
-    public void change_name() => SendChange("change_name", NameInputSlot, EmptyNameText);
+    public void change_name() => d.SendTyped("change_name", NameInputSlot, EmptyNameText);
 
     /// <summary>Password change (InputField 12).</summary>
-    public void change_mima() => SendChange("change_mima", PasswordInputSlot, EmptyPasswordText);
+    public void change_mima() => d.SendTyped("change_mima", PasswordInputSlot, EmptyPasswordText);
 
     /// <summary>Account name change (InputField 18).</summary>
-    public void change_zhanghao() => SendChange("change_zhanghao", AccountInputSlot, EmptyAccountText);
-
-    private void SendChange(string op, int inputSlot, string emptyText)
-    {
-        var text = d.InputField[inputSlot].Text;
-        // Only the empty text is empty: blanks are sent as typed.
-        if (text.Length == 0)
-        {
-            d.text_dis_f(emptyText);
-            return;
-        }
-        if (d.TextRefused(text)) return;
-        d.SendMessage(op + "|" + text + "|" + globe.sjs + "|" + globe.szzz);
-    }
+    public void change_zhanghao() => d.SendTyped("change_zhanghao", AccountInputSlot, EmptyAccountText);
 }

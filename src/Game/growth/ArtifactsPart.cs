@@ -44,11 +44,7 @@ internal sealed class ArtifactsPart : IPart
     {
         d.arry_button2[OpenerSlot].AddListener(get_shenqi);
         d.arry_button2[MakeSlot].AddListener(shenqi_hc);
-        for (var i = 0; i < FightSlots.Length; i++)
-        {
-            var n = i;
-            d.arry_button2[FightSlots[i]].AddListener(() => shenqi_bat(n));
-        }
+        BindRowTaps([.. FightSlots.Select(slot => d.arry_button2[slot])], shenqi_bat);
     }
 
     public void BindRows() => BindRowTaps(d.list_button_shenqi, get_shenqi_xq);

@@ -73,18 +73,10 @@ internal sealed class AttributesPart : IPart
     {
         d.arry_button[OpenerSlot].AddListener(get_shuxing);
         d.arry_button[SwitchSlot].AddListener(qiehuan_shuxing);
-        for (var a = 0; a < AddOpenerSlots.Length; a++)
-        {
-            var mode = a;
-            d.arry_button[AddOpenerSlots[a]].AddListener(() => d.xinxi_peizhi(mode));
-        }
+        BindRowTaps([.. AddOpenerSlots.Select(slot => d.arry_button[slot])], d.xinxi_peizhi);
         d.arry_button[ResetOpenerSlot].AddListener(() => d.xinxi_peizhi(ResetMode));
         d.arry_button2[BonusOpenerSlot].AddListener(() => get_add_sanwei(0));
-        for (var i = 0; i < BonusChoiceSlots.Length; i++)
-        {
-            var n = i;
-            d.arry_button2[BonusChoiceSlots[i]].AddListener(() => get_add_sanwei(n));
-        }
+        BindRowTaps([.. BonusChoiceSlots.Select(slot => d.arry_button2[slot])], get_add_sanwei);
         d.arry_button2[BonusRaiseSlot].AddListener(send_tisheng);
     }
 

@@ -110,18 +110,10 @@ internal sealed class SkinsPart : IPart
         b2[OpenerSlot].AddListener(get_pifu);
         b2[MakeSlot].AddListener(pifu_zhizuo);
         b2[RenameSlot].AddListener(pifu_cname);
-        for (var i = 0; i < WearSlots.Length; i++)
-        {
-            var n = i;
-            b2[WearSlots[i]].AddListener(() => pifu_chuanxie(n));
-        }
+        BindRowTaps([.. WearSlots.Select(slot => b2[slot])], pifu_chuanxie);
         b2[RefreshSlot].AddListener(pifu_shuaxin);
         b2[DevourSlot].AddListener(pifu_tunshi);
-        for (var i = 0; i < GiveUpSlots.Length; i++)
-        {
-            var n = i;
-            b2[GiveUpSlots[i]].AddListener(() => fangqi_get(n));
-        }
+        BindRowTaps([.. GiveUpSlots.Select(slot => b2[slot])], fangqi_get);
     }
 
     public void BindRows() => denglu.BindRowTaps(d.list_button_pifu, pifu_dianji);

@@ -9,6 +9,14 @@ namespace Game;
 /// </summary>
 public static class RecordRow
 {
+    /// <summary>A message with at least <paramref name="count"/> fields after its kind, or it throws before anything changed.</summary>
+    public static void Need(string[] fields, int count, string kind)
+    {
+        ArgumentNullException.ThrowIfNull(fields);
+        if (fields.Length - 1 < count)
+            throw new FormatException($"'{kind}' has {fields.Length - 1} fields, needs {count}");
+    }
+
     /// <summary>The values of one row; at least <paramref name="needed"/> of them or it throws.</summary>
     public static string[] Split(string row, int needed, string kind)
     {

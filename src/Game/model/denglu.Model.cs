@@ -19,10 +19,6 @@ public partial class denglu
     /// <summary>Fruit kind of the fruit panel; nothing changes it.</summary>
     public int int_beibao;
 
-    public List<wupin_jy> list_wupin_jy = [];
-    public List<wuqi> list_jiaoyi_wuqi = [];
-    public List<tian> list_tian = [];
-    public List<chengc> list_chengc = [];
 
     /// <summary>Element names with their colours: metal, wood, water, fire, earth.</summary>
     public string[] wx_str =

@@ -10,4 +10,21 @@ public partial class denglu
         ArgumentNullException.ThrowIfNull(args);
         SendMessage(string.Join('|', [op, .. args, globe.sjs, globe.szzz]));
     }
+
+    /// <summary>
+    /// Sends <paramref name="op"/> with the text typed in <c>InputField</c>[<paramref name="inputSlot"/>]
+    /// as its one argument. Only the empty text is empty (blanks go as typed): it shows
+    /// <paramref name="emptyText"/> instead; text holding a separator is refused.
+    /// </summary>
+    internal void SendTyped(string op, int inputSlot, string emptyText)
+    {
+        var text = InputField[inputSlot].Text;
+        if (text.Length == 0)
+        {
+            text_dis_f(emptyText);
+            return;
+        }
+        if (TextRefused(text)) return;
+        SendRequest(op, text);
+    }
 }

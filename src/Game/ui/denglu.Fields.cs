@@ -5,11 +5,6 @@ namespace Game;
 // Row lists and tab groups made by the start-up sequence, and the defaults that are not zero.
 public partial class denglu
 {
-    /// <summary>Market equipment list mode: 2 the market page (buy), 3 the player's own listings (withdraw).</summary>
-    public int get_jiaoyi_int = 2;
-
-    /// <summary>−1 not a member (watch the video first), 1 member.</summary>
-    public int huiyuan_int = -1;
 
     // Tab and choice groups.
     public List<Button> list_button_chengjiu = [];

@@ -54,8 +54,16 @@ public partial class denglu
         heibai(arry_button[71], 0);
         heibai(arry_button[72], 1);
 
-        // 12. A failed connect ends the start-up here; the reporter shows it.
-        ConnectToServer();
+        // 12. A failed connect ends the start-up here; the reporter shows it. 13. The ads start
+        // all the same: nothing would start them later.
+        try
+        {
+            ConnectToServer();
+        }
+        finally
+        {
+            Ads.Start();
+        }
 
         // 14. Openers of features kept out of this release (unless the settings keep them), and
         // labels written but not shown. Mines and skins come back at level 30 either way.

@@ -23,4 +23,20 @@ public partial class denglu
         }
         return false;
     }
+
+    /// <summary>
+    /// The text typed in <c>InputField</c> <paramref name="slot"/>, ready for a request; null, after
+    /// one toast, when it is empty or holds a separator ('[', ']' and '^' as well for a name the
+    /// server sends back inside its rows).
+    /// </summary>
+    internal string? Typed(int slot, string emptyText, bool name = false)
+    {
+        var text = InputField[slot].Text;
+        if (text.Length == 0)
+        {
+            text_dis_f(emptyText);
+            return null;
+        }
+        return (name ? NameRefused(text) : TextRefused(text)) ? null : text;
+    }
 }

@@ -39,6 +39,8 @@ public partial class denglu
         var selected = sz == 0;
         image.Colour = selected ? SelectedBackground : UnselectedBackground;
         label.Colour = selected ? SelectedCaption : UnselectedCaption;
+        // The colours are the game's; the host adds a mark of its own so selected reads as selected.
+        button.Selected = selected;
     }
 
     /// <summary>Button n selected, the rest not; n = −1 (or any n outside the list) leaves all unselected.</summary>

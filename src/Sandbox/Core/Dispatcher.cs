@@ -111,7 +111,7 @@ internal sealed class Dispatcher(SessionStore sessions, ProtocolTrace? trace, Te
             return false;
         }
         // A reconnecting client goes on with its old pair on a new connection.
-        connection.Session = found;
+        sessions.Attach(connection, found);
         session = found;
         return true;
     }

@@ -1,10 +1,17 @@
 using Sandbox.Core;
 using Sandbox.Features.Accounts;
+using Sandbox.Features.Artifacts;
+using Sandbox.Features.Attributes;
 using Sandbox.Features.Bag;
 using Sandbox.Features.Battle;
+using Sandbox.Features.Chat;
 using Sandbox.Features.Equipment;
 using Sandbox.Features.Grants;
+using Sandbox.Features.Mail;
 using Sandbox.Features.Maps;
+using Sandbox.Features.Market;
+using Sandbox.Features.Rankings;
+using Sandbox.Features.Skins;
 using Sandbox.Storage;
 
 namespace Sandbox.Features;
@@ -32,6 +39,14 @@ internal static class Wiring
         var equipment = Add(new EquipmentFeature(database, pieces, bag.Store, grants, seed));
         var maps = Add(new MapsFeature(database, options, seed, players));
         Add(new BattleFeature(database, options, seed, players, equipment.Store, grants, maps));
+        Add(new AttributesFeature(database, options, players, equipment.Store, bag, grants));
+        Add(new SkinsFeature(database, grants, seed));
+        Add(new ArtifactsFeature(database, bag.Store, grants, maps));
+        var relay = new ChatRelay(sessions);
+        var mail = Add(new MailFeature(database, grants));
+        var market = Add(new MarketFeature(database, sessions, players, equipment.Store, bag, grants, mail.Store, relay));
+        Add(new ChatFeature(database, players, equipment.Store, market.Store, grants, relay));
+        Add(new RankingsFeature(database, players, equipment.Store));
 
         // Registration is built last, so that it can seed a new account with the share of every
         // feature above, and goes first, as the table the others refer to.

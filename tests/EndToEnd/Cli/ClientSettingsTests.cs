@@ -61,6 +61,16 @@ public sealed class ClientSettingsTests
     }
 
     [Theory]
+    [InlineData("{}", new string[0], "sandbox-reward", "sandbox-app", "挂机传说")]
+    [InlineData("""{ "adSlotId": "s1", "adAppId": "a1", "adAppName": "名一" }""", new string[0], "s1", "a1", "名一")]
+    [InlineData("""{ "adSlotId": "s1", "adAppId": "a1" }""", new[] { "--ad-slot-id", "s2", "--ad-app-name", "名二" }, "s2", "a1", "名二")]
+    public void The_ad_settings_come_from_the_config_and_the_command_line(string config, string[] args, string slot, string app, string name)
+    {
+        var game = Resolve(config, args).Game;
+        Assert.Equal((slot, app, name), (game.AdSlotId, game.AdAppId, game.AdAppName));
+    }
+
+    [Theory]
     [InlineData("{}", false)]
     [InlineData("""{ "showHiddenOpeners": false }""", false)]
     [InlineData("""{ "showHiddenOpeners": true }""", true)]

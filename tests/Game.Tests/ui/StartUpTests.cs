@@ -108,7 +108,8 @@ public sealed class StartUpTests
         var c = s.C;
         var (shown, text) = s.Report;
         Assert.True(shown);
-        Assert.Contains("ConnectToServer", text, StringComparison.Ordinal);
+        // The connect step, whichever of its frames the JIT kept (ConnectToServer may be inlined).
+        Assert.Contains("Game.denglu.Connect", text, StringComparison.Ordinal);
 
         // Step 14 did not run: the scene's visibility stands.
         Assert.True(Shown(c.arry_button[23]));

@@ -86,15 +86,26 @@ public sealed class FontFile
     }
 
     /// <summary>
-    /// Advance of a character in pixels when the font is drawn at <paramref name="pixelHeight"/>,
-    /// where the pixel height spans ascent to descent (the rasteriser's convention).
+    /// The share of a label's font size that a font's em takes, the same for every font: fonts
+    /// spread their ascent and descent differently (Droid Sans Fallback's em is 0.76 of it,
+    /// DejaVu Sans's 0.86), and sized by ascent to descent a CJK character would come out a
+    /// ninth smaller than the Latin text beside it.
     /// </summary>
-    public float Advance(int codepoint, float pixelHeight)
+    public const float EmShare = 0.86f;
+
+    /// <summary>The rasteriser's pixel height (ascent to descent) for one unit of font size.</summary>
+    public float SizeFactor => EmShare * (Ascent - Descent) / unitsPerEm;
+
+    /// <summary>Share of the rasteriser's pixel height above the baseline.</summary>
+    public float AscentShare => Ascent / (float)(Ascent - Descent);
+
+    /// <summary>Advance of a character in canvas units for a label of <paramref name="fontSize"/>.</summary>
+    public float Advance(int codepoint, float fontSize)
     {
         var glyph = Glyph(codepoint);
         if (glyph <= 0) return 0;
         var adv = advances[Math.Min(glyph, advances.Length - 1)];
-        return adv * pixelHeight / (Ascent - Descent);
+        return adv * fontSize * EmShare / unitsPerEm;
     }
 
     public int UnitsPerEm => unitsPerEm;

@@ -23,13 +23,22 @@ public sealed unsafe class GlyphAtlas : IDisposable
     private byte[] scratch = new byte[64 * 64 * 2];
     private int shelfX = PageSize, shelfY, shelfHeight;
 
-    public GlyphAtlas(FontFile font, int pixelSize)
+    /// <summary>The glyphs of <paramref name="font"/> for text of font size <paramref name="bucket"/> pixels.</summary>
+    public GlyphAtlas(FontFile font, int bucket)
     {
+        ArgumentNullException.ThrowIfNull(font);
         this.font = font;
-        PixelSize = pixelSize;
+        PixelSize = Math.Max(1, (int)MathF.Round(bucket * font.SizeFactor));
+        // Glyphs sit on their line at the rasteriser's ascent; a font drawn larger than its bucket
+        // moves up by its extra ascent, so every font shares the bucket's baseline.
+        Lift = (PixelSize - bucket) * font.AscentShare;
     }
 
+    /// <summary>The rasteriser's pixel height (ascent to descent).</summary>
     public int PixelSize { get; }
+
+    /// <summary>How far this font's glyphs move up to sit on the common baseline, bucket pixels.</summary>
+    public float Lift { get; }
 
     public IReadOnlyList<Texture2D> Pages => pages;
 

@@ -60,21 +60,18 @@ internal sealed class TextRenderer(FontChain fonts) : IDisposable
         if (vertices.Length < n) vertices = new GlyphVertex[Math.Max(n, vertices.Length * 2)];
         var verts = vertices.AsSpan(0, n);
 
-        // Glyph quads in canvas units; snapped so that at 1:1 the pixels land on whole screen pixels.
+        // Glyph quads in canvas units.
         for (var i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
             var colour = g.Run < text.RunColours.Count && text.RunColours[g.Run] is { } rc ? rc : labelColour;
-            float x0 = 0, y0 = 0, w = 0, h = 0;
-            if (Atlas(g.Font, bucket).TryGet(g.Codepoint, out var e) && e.Page >= 0)
-            {
-                var sx = MathF.Round(screenTopLeft.X + (g.X + shiftX + e.OffsetX * k) * s);
-                var sy = MathF.Round(screenTopLeft.Y + (g.Y + e.OffsetY * k) * s);
-                x0 = canvasTopLeft.X + (sx - screenTopLeft.X) / s;
-                y0 = canvasTopLeft.Y - (sy - screenTopLeft.Y) / s;
-                w = e.Source.Width * k;
-                h = e.Source.Height * k;
-            }
+            // A glyph with no picture still gets its (empty) quad where it stands, not at the
+            // canvas origin: a mesh modifier measures the text by its vertices.
+            var atlas = Atlas(g.Font, bucket);
+            var placed = atlas.TryGet(g.Codepoint, out var e) && e.Page >= 0;
+            // A font drawn larger than its bucket is lifted onto the common baseline.
+            var (x0, y0) = QuadCorner(g, placed ? e with { OffsetY = e.OffsetY - atlas.Lift } : default, k, s, screenTopLeft, canvasTopLeft, shiftX);
+            float w = placed ? e.Source.Width * k : 0, h = placed ? e.Source.Height * k : 0;
             verts[i * 4] = new GlyphVertex { Position = new Vector2(x0, y0), Colour = colour };
             verts[i * 4 + 1] = new GlyphVertex { Position = new Vector2(x0 + w, y0), Colour = colour };
             verts[i * 4 + 2] = new GlyphVertex { Position = new Vector2(x0 + w, y0 - h), Colour = colour };
@@ -114,6 +111,18 @@ internal sealed class TextRenderer(FontChain fonts) : IDisposable
             }
         }
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// Top-left corner of a glyph's quad in canvas units, snapped so that at 1:1 its pixels land on
+    /// whole screen pixels; a glyph without a picture has no offsets and sits at its pen position.
+    /// </summary>
+    internal static (float X, float Y) QuadCorner(PlacedGlyph g, GlyphEntry e, float k, float s, Vector2 screenTopLeft,
+                                                  Vector2 canvasTopLeft, float shiftX)
+    {
+        var sx = MathF.Round(screenTopLeft.X + (g.X + shiftX + e.OffsetX * k) * s);
+        var sy = MathF.Round(screenTopLeft.Y + (g.Y + e.OffsetY * k) * s);
+        return (canvasTopLeft.X + (sx - screenTopLeft.X) / s, canvasTopLeft.Y - (sy - screenTopLeft.Y) / s);
     }
 
     private static void Emit(CanvasView view, in GlyphVertex v, float u, float t, float alpha)

@@ -89,7 +89,7 @@ internal sealed class AccountFeature : IFeature
             return;
         }
         var session = _sessions.Open(account.Id);
-        r.Connection.Session = session;
+        _sessions.Attach(r.Connection, session);
         r.Reply($"login|{session.Sjs}|{session.Szzz}|{account.DisplayName}");
     }
 

@@ -63,6 +63,9 @@ internal sealed class AccountStore
         "UPDATE accounts SET gold = gold + $n WHERE id = $id AND gold + $n >= 0 RETURNING gold;",
         r => (long?)r.GetInt64(0), ("$n", amount), ("$id", id)).FirstOrDefault();
 
+    /// <summary>Every account, for boards that rank them all.</summary>
+    public List<Account> All(DbScope db) => db.Query($"SELECT {Columns} FROM accounts;", Read);
+
     private static Account Read(SqliteDataReader r) => new(
         r.GetInt64(0), r.GetString(1), r.GetString(2),
         new PasswordHash((byte[])r[3], (byte[])r[4], r.GetInt32(5)),

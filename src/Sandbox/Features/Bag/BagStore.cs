@@ -16,10 +16,12 @@ internal sealed class BagStore
     /// <summary>Item kinds 0 to 7.</summary>
     public const int Kinds = 8;
 
+    /// <summary>Item names by kind, as the client shows them; the market searches them.</summary>
+    public static readonly IReadOnlyList<string> ItemNames = ["建造石", "云铁", "海魂沙", "熔松", "永生浆果", "化骨石", "勾玉", "强化石"];
+
     public List<BagStack> List(DbScope db, long accountId) => db.Query(
         "SELECT id, wid, count, bangding, jcount, jiage FROM wupin WHERE account_id = $a ORDER BY id;",
-        r => new BagStack(r.GetInt64(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5)),
-        ("$a", accountId));
+        r => ReadStack(r, 0), ("$a", accountId));
 
     /// <summary>Adds items to the stack of that kind, making it if needed; the stack after, and whether it is new.</summary>
     public (BagStack Stack, bool Created) Add(DbScope db, long accountId, int wid, int bangding, int count)
@@ -58,6 +60,27 @@ internal sealed class BagStore
         }
         return changed;
     }
+
+    /// <summary>A stack by its id, with its owner; null when there is none.</summary>
+    public (long AccountId, BagStack Stack)? Find(DbScope db, long id) => db.Query(
+        "SELECT account_id, id, wid, count, bangding, jcount, jiage FROM wupin WHERE id = $id;",
+        r => ((long AccountId, BagStack Stack)?)(r.GetInt64(0), ReadStack(r, 1)), ("$id", id)).FirstOrDefault();
+
+    /// <summary>Stacks with items on sale, of one kind, cheapest first; at most <paramref name="limit"/>.</summary>
+    public List<(long AccountId, BagStack Stack)> Listed(DbScope db, int wid, int limit) => db.Query(
+        "SELECT account_id, id, wid, count, bangding, jcount, jiage FROM wupin WHERE wid = $w AND jcount > 0 ORDER BY jiage, id LIMIT $n;",
+        r => (r.GetInt64(0), ReadStack(r, 1)), ("$w", wid), ("$n", limit));
+
+    /// <summary>Sets what a stack holds and has on sale, and its unit price.</summary>
+    public void SetSale(DbScope db, long id, int count, int jcount, int jiage) => db.Execute(
+        "UPDATE wupin SET count = $c, jcount = $j, jiage = $p WHERE id = $id;", ("$c", count), ("$j", jcount), ("$p", jiage), ("$id", id));
+
+    /// <summary>The message that tells the client a stack's held and listed counts.</summary>
+    public static string SaleMessage(BagStack s) =>
+        $"wupin_jian2|{Wire.Int(s.Wid)}|{Wire.Int(s.Bangding)}|{Wire.Int(s.Count)}|{Wire.Int(s.Jcount)}";
+
+    private static BagStack ReadStack(Microsoft.Data.Sqlite.SqliteDataReader r, int at) =>
+        new(r.GetInt64(at), r.GetInt32(at + 1), r.GetInt32(at + 2), r.GetInt32(at + 3), r.GetInt32(at + 4), r.GetInt32(at + 5));
 
     /// <summary>The message that tells the client a stack's new count.</summary>
     public static string CountMessage(BagStack s) => $"wupin_jian|{Wire.Int(s.Wid)}|{Wire.Int(s.Bangding)}|{Wire.Int(s.Count)}";

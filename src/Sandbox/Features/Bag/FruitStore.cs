@@ -46,4 +46,18 @@ internal sealed class FruitStore
             ("$c", fruit.Cost), ("$a", accountId), ("$k", kind));
         return fruit with { Held = fruit.Held - fruit.Cost, Eaten = fruit.Eaten + 1 };
     }
+
+    /// <summary>
+    /// Moves <paramref name="count"/> held fruits to the listed ones at a new asking price; the
+    /// fruit after, or null (nothing moved) when too few are held.
+    /// </summary>
+    public Fruit? List(DbScope db, long accountId, int kind, long count, long price)
+    {
+        var fruit = Get(db, accountId, kind);
+        if (count <= 0 || fruit.Held < count)
+            return null;
+        db.Execute("UPDATE guoshi SET held = held - $n, listed = listed + $n, price = $p WHERE account_id = $a AND kind = $k;",
+            ("$n", count), ("$p", price), ("$a", accountId), ("$k", kind));
+        return fruit with { Held = fruit.Held - count, Listed = fruit.Listed + count, Price = price };
+    }
 }

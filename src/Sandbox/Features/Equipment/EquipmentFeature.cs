@@ -94,7 +94,8 @@ internal sealed partial class EquipmentFeature(Database database, EquipmentStore
 
     public static string CountMessage(long count) => "wq_sl|" + Wire.Int(count);
 
-    private static IEnumerable<string> Details(Piece piece)
+    /// <summary>The six detail values of a piece: its five stats and its mutation.</summary>
+    internal static IEnumerable<string> Details(Piece piece)
     {
         var s = piece.Stats;
         return [Wire.Int(s.Hp), Wire.Int(s.Atk), Wire.Int(s.Mag), Wire.Int(s.Def), Wire.Int(s.Spd), Wire.Int(piece.Bianyi)];

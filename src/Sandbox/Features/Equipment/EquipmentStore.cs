@@ -23,6 +23,10 @@ internal sealed class EquipmentStore
         db.Query($"SELECT {Columns} FROM wuqi WHERE account_id = $a AND id = $id;", Read, ("$a", accountId), ("$id", id))
             .FirstOrDefault();
 
+    /// <summary>Every piece a character (not a pet) wears, of every player, with its owner.</summary>
+    public List<(long AccountId, Piece Piece)> WornByCharacters(DbScope db) =>
+        db.Query($"SELECT account_id, {Columns} FROM wuqi WHERE shiyong > 0;", r => (r.GetInt64(0), Read(r, 1)));
+
     public long Count(DbScope db, long accountId) =>
         db.Count("SELECT COUNT(*) FROM wuqi WHERE account_id = $a;", ("$a", accountId));
 
@@ -66,7 +70,10 @@ internal sealed class EquipmentStore
     public bool Recycles(DbScope db, long accountId, int quality) =>
         (uint)quality < RecycleQualities && Recycling(db, accountId)[quality];
 
-    private static Piece Read(Microsoft.Data.Sqlite.SqliteDataReader r) =>
-        new(r.GetInt64(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5),
-            r.GetInt32(6), r.GetInt32(7), r.GetInt32(8), r.GetString(9)) { Tries = r.GetInt32(10) };
+    private static Piece Read(Microsoft.Data.Sqlite.SqliteDataReader r) => Read(r, 0);
+
+    // The columns of a piece from column <paramref name="at"/> on.
+    private static Piece Read(Microsoft.Data.Sqlite.SqliteDataReader r, int at) =>
+        new(r.GetInt64(at), r.GetInt32(at + 1), r.GetInt32(at + 2), r.GetInt32(at + 3), r.GetInt32(at + 4), r.GetInt32(at + 5),
+            r.GetInt32(at + 6), r.GetInt32(at + 7), r.GetInt32(at + 8), r.GetString(at + 9)) { Tries = r.GetInt32(at + 10) };
 }

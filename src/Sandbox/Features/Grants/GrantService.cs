@@ -80,6 +80,19 @@ internal sealed class Grant(DbScope db, long accountId, List<string> tell, Accou
     }
 
     /// <summary>
+    /// Takes items as a payment, bound ones first: "wupin_jian" with each changed stack's count.
+    /// Null, and nothing taken or told, when the bag holds too few.
+    /// </summary>
+    public List<BagStack>? TakeItems(int wid, int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(count);
+        var taken = bag.Take(db, accountId, wid, count);
+        if (taken is not null)
+            tell.AddRange(taken.Select(BagStore.CountMessage));
+        return taken;
+    }
+
+    /// <summary>
     /// Adds gold, or takes it when negative: both gold labels get the new total. False, and nothing
     /// changed or told, when the player has too little to pay.
     /// </summary>
