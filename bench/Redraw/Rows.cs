@@ -25,6 +25,30 @@ internal static class Rows
         return sb.ToString();
     }
 
+    /// <summary>"get_jiaoyi2": a market page of equipment listings, rows as in "getwuqi" (none worn).</summary>
+    public static string MarketEquipment(int n)
+    {
+        var sb = new StringBuilder("get_jiaoyi2");
+        for (var i = 0; i < n; i++) Append(sb, i + 1, i % 140, 0, 0, i % 5, i % 6, 0, i % 16);
+        return sb.ToString();
+    }
+
+    /// <summary>"get_jiaoyi": a page of fruit listings count[price[id.</summary>
+    public static string MarketFruit(int n)
+    {
+        var sb = new StringBuilder("get_jiaoyi");
+        for (var i = 0; i < n; i++) Append(sb, 1 + i % 50, 10 + i, i + 1);
+        return sb.ToString();
+    }
+
+    /// <summary>"get_jy_wp": a page of bag-item listings id[wid[jcount[jiage[aid.</summary>
+    public static string MarketItems(int n)
+    {
+        var sb = new StringBuilder("get_jy_wp");
+        for (var i = 0; i < n; i++) Append(sb, i + 1, i % 10, 1 + i % 20, 100 + i, 7);
+        return sb.ToString();
+    }
+
     private static void Append(StringBuilder sb, params int[] values)
     {
         sb.Append('|');

@@ -72,7 +72,7 @@ public partial class denglu
     /// every row on every reply left the collector a whole dead list each time, and with a
     /// thousand rows that made each row cost a third more than with a hundred.
     /// </summary>
-    internal Button ReuseRow(Button template, int k, List<Button> rows, int r, Action<int> onTap) =>
+    internal Button ReuseRow(Button template, int k, List<Button> rows, int r, Action<int>? onTap) =>
         r < rows.Count ? rows[r] : MakeRow(template, k, rows, onTap, r);
 
     /// <summary>Destroys the rows from <paramref name="count"/> on, last first.</summary>
