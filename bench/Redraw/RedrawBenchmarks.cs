@@ -7,7 +7,8 @@ namespace Redraw;
 /// <summary>
 /// List replies handled end to end on the real main scene: the message parsed into records, the
 /// panel's rows redrawn, and the container's layout the next frame asks for. At 10, 100 and
-/// 1,000 records, so the cost per record shows whether a redraw stays linear.
+/// 1,000 records, so the cost per record shows whether a redraw stays linear; each as a ratio to
+/// parsing the same number of records, measured in the same run.
 /// </summary>
 [MemoryDiagnoser]
 public class RedrawBenchmarks
@@ -43,6 +44,19 @@ public class RedrawBenchmarks
         Market_item_page();
         Log();
         if (failures.Count > 0) throw new InvalidOperationException("a handler failed: " + failures[0]);
+    }
+
+    /// <summary>
+    /// The floor every list reply pays before any panel is touched: the equipment message split
+    /// into fields and parsed into records. The other cases are read as ratios to it.
+    /// </summary>
+    [Benchmark(Baseline = true)]
+    public int Parse_only()
+    {
+        var list = new List<Game.wuqi>();
+        var f = equipment.Split('|');
+        Game.RecordRow.AddRows(list, f, 1, Game.wuqi.Parse, f.Length - 1);
+        return list.Count;
     }
 
     /// <summary>"getwuqi": every piece nobody wears becomes a row of the equipment panel.</summary>
