@@ -14,7 +14,7 @@ public sealed class ReplayTests : IDisposable
 
     private readonly CombatRig rig = new();
 
-    public ReplayTests() => rig.Deliver(Lineup);
+    public ReplayTests() => rig.Game.Deliver(Lineup);
 
     public void Dispose() => rig.Dispose();
 
@@ -70,7 +70,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void The_actor_lunges_toward_the_other_side_and_is_home_on_the_tenth_step()
     {
-        rig.Deliver(Act(1, "0", "7", "0.5")); // a monster on the middle row: downward
+        rig.Game.Deliver(Act(1, "0", "7", "0.5")); // a monster on the middle row: downward
         var monster = rig.Slot(2).Root.Node;
         var ys = new List<float> { monster.LocalPosition.Y };
         for (var i = 0; i < 8; i++)
@@ -83,7 +83,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(-14.6f, monster.LocalPosition.Y);
         Assert.Equal(["-7普攻", "-*法伤"], rig.Floating(0));
 
-        rig.Deliver(Act(0, "1", "9", "0.5")); // the player on the bottom row: upward
+        rig.Game.Deliver(Act(0, "1", "9", "0.5")); // the player on the bottom row: upward
         var player = rig.Slot(0).Root.Node;
         Assert.Equal(-234.4f + 5, player.LocalPosition.Y, 3);
         rig.Ticks(8);
@@ -95,7 +95,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_critical_on_two_targets_with_one_magic_entry_shows_three_texts_two_bars_and_two_flashes()
     {
-        rig.Deliver(Act(0, "1[2", "120[80", "0.4[0.6", cri: 1, mat: "33"));
+        rig.Game.Deliver(Act(0, "1[2", "120[80", "0.4[0.6", cri: 1, mat: "33"));
         rig.Ticks(9);
 
         Assert.Equal([("-120暴击", Red), ("-33*法伤*暴击", Green)], Shown(rig.Pool(2)));
@@ -108,7 +108,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void An_empty_magic_list_still_shows_a_magic_text_on_the_first_target()
     {
-        rig.Deliver(Act(0, "1", "50", "0.5"));
+        rig.Game.Deliver(Act(0, "1", "50", "0.5"));
         rig.Ticks(9);
         Assert.Equal([("-50普攻", Black), ("-*法伤", Green)], Shown(rig.Pool(2)));
     }
@@ -119,7 +119,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData(-30, "-30*减血", 0f, 0f, 0f)]
     public void The_actors_own_hp_change_floats_over_the_actor(int rehp, string? text, float r, float g, float b)
     {
-        rig.Deliver(Act(0, "1", "5", "0.5", rehp: rehp));
+        rig.Game.Deliver(Act(0, "1", "5", "0.5", rehp: rehp));
         rig.Ticks(9);
         var own = Shown(rig.Pool(0));
         if (text is null)
@@ -133,7 +133,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_smaller_lineup_ends_the_old_fights_actions_that_no_longer_fit_and_plays_the_rest()
     {
-        rig.Deliver("ss_a|0[勇者[1[1|0[伙伴[1[1|-1[一[0[1|-1[二[0[1|-1[三[0[1|-1[四[0[1|-1[五[0[1|-1[六[0[1");
+        rig.Game.Deliver("ss_a|0[勇者[1[1|0[伙伴[1[1|-1[一[0[1|-1[二[0[1|-1[三[0[1|-1[四[0[1|-1[五[0[1|-1[六[0[1");
         rig.C.fenxi_get(Act(7, "0", "11", "0.5")); // subject 7: gone with the next lineup
         rig.C.fenxi_get(Act(0, "6", "12", "0.5")); // target 6: gone too
         rig.C.fenxi_get(Act(0, "1", "13", "0.5", rehp: 4)); // fits both lineups
@@ -151,7 +151,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(["-13普攻", "-*法伤"], rig.Floating(2));
         Assert.Equal(["-4*回血", "-14普攻", "-*法伤"], rig.Floating(0));
         Assert.Equal(0.25f, rig.Slot(0).Bar.FillAmount);
-        Assert.False(rig.Reported);
+        Assert.False(rig.Game.Reported);
     }
 
     [Theory]
@@ -169,7 +169,7 @@ public sealed class ReplayTests : IDisposable
         Assert.All(battle.ss_act, a => Assert.Equal("end", a.zt));
         Assert.Equal(["-6普攻", "-*法伤"], rig.Floating(2));
         Assert.Empty(rig.Floating(0));
-        Assert.False(rig.Reported);
+        Assert.False(rig.Game.Reported);
     }
 
     [Fact]
@@ -185,7 +185,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_combatant_without_a_slot_acts_unseen_but_its_hits_show()
     {
-        rig.Deliver("ss_a|0[甲[1[1|0[乙[1[1|0[丙[1[1|-1[狼[0[1");
+        rig.Game.Deliver("ss_a|0[甲[1[1|0[乙[1[1|0[丙[1[1|-1[狼[0[1");
         var before = rig.C.Battle.Slots.Select(s => s.Root.Node.LocalPosition).ToList();
         rig.C.fenxi_get(Act(2, "3", "8", "0.5", rehp: 5));
         rig.Ticks(10);
