@@ -68,7 +68,7 @@ internal sealed class ProtocolTrace(TextWriter writer)
     // format characters trimmed from both ends, lower case.
     private static string Canonical(string operation)
     {
-        var span = Wire.Folded(operation).AsSpan();
+        var span = Folding.Fold(operation).AsSpan();
         while (!span.IsEmpty && Blank(span[0]))
             span = span[1..];
         while (!span.IsEmpty && Blank(span[^1]))

@@ -11,20 +11,6 @@ internal static class Wire
 
     public static string Int(long value) => value.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The text with compatibility forms folded (NFKC): full-width letters, ligatures and the like become the plain ones.</summary>
-    public static string Folded(string text)
-    {
-        try
-        {
-            return text.IsNormalized(System.Text.NormalizationForm.FormKC) ? text : text.Normalize(System.Text.NormalizationForm.FormKC);
-        }
-        catch (ArgumentException)
-        {
-            // Not well-formed UTF-16 (a lone surrogate): nothing to fold it to.
-            return text;
-        }
-    }
-
     /// <summary>Whether a typed text can travel inside a record row or a list ("[" and "]" separate values there).</summary>
     public static bool IsPlainText(string text, int maxLength)
     {
