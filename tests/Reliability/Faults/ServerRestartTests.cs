@@ -5,19 +5,22 @@ namespace Reliability.Faults;
 /// <summary>
 /// The sandbox goes down and comes back while the player plays: the client logs in again on its
 /// own at the next request, asks for its lists afresh, and every piece the server had sent it
-/// before the restart is still there, from the restarted server's own store.
+/// before the restart is still there, from the restarted server's own store. The client's ports
+/// are a relay's, held throughout, so no other program can take them while the server is down.
 /// </summary>
 [Collection(MainRig.Collection)]
 public sealed class ServerRestartTests : IAsyncLifetime
 {
     private readonly TempFolder folder = new();
+    private readonly PortRelay relay = new(4);
     private SandboxServer sandbox = null!;
 
-    public async Task InitializeAsync() => sandbox = await Start([0, 0, 0], 0);
+    public async Task InitializeAsync() => sandbox = await Start();
 
     public async Task DisposeAsync()
     {
         await sandbox.DisposeAsync();
+        await relay.DisposeAsync();
         folder.Dispose();
     }
 
@@ -27,8 +30,8 @@ public sealed class ServerRestartTests : IAsyncLifetime
         var wire = new StringWriter();
         using var rig = new MainRig(serverUp: false, config: c =>
         {
-            c.RegionPorts = [.. sandbox.RegionPorts];
-            c.ReconnectPort = sandbox.ReconnectPort;
+            c.RegionPorts = [.. relay.Ports.Take(3)];
+            c.ReconnectPort = relay.Ports[3];
             c.Wire = new WireLog(wire, null, null);
         });
         var faults = new Watch(rig);
@@ -41,10 +44,10 @@ public sealed class ServerRestartTests : IAsyncLifetime
         faults.Until(() => rig.C.list_wuqi.Count >= 3, "pieces from battles", maxTicks: 60_000);
         var confirmed = rig.C.list_wuqi.Select(p => p.id).ToList();
 
-        var (regions, reconnect) = (sandbox.RegionPorts.ToArray(), sandbox.ReconnectPort);
+        relay.Drop();
         await sandbox.DisposeAsync();
         faults.Until(() => !rig.C.IsConnected, "the dropped connection noticed");
-        sandbox = await Start(regions, reconnect);
+        sandbox = await Start();
         var mark = wire.ToString().Length;
 
         // The player goes on: a request finds the connection dead and logs in again.
@@ -60,12 +63,12 @@ public sealed class ServerRestartTests : IAsyncLifetime
         Assert.True(faults.MostReceivers <= 1, $"{faults.MostReceivers} receive threads alive at once");
     }
 
-    private async Task<SandboxServer> Start(int[] regions, int reconnect)
+    private async Task<SandboxServer> Start()
     {
         var s = new SandboxServer(new SandboxOptions
         {
-            RegionPorts = regions,
-            ReconnectPort = reconnect,
+            RegionPorts = [0, 0, 0],
+            ReconnectPort = 0,
             DbPath = folder.File("sandbox.db"),
             Seed = 5,
             BattleInterval = TimeSpan.FromMilliseconds(50),
@@ -73,6 +76,7 @@ public sealed class ServerRestartTests : IAsyncLifetime
             Log = null,
         });
         await s.StartAsync();
+        relay.Point([.. s.RegionPorts, s.ReconnectPort]);
         return s;
     }
 }
