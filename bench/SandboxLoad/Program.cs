@@ -30,6 +30,9 @@ root.SetAction(async (result, cancel) =>
         Seed = 1,
         BattleInterval = interval,
         PasswordIterations = result.GetValue(iterationsOption),
+        // Every simulated player comes from loopback.
+        MaxConnectionsPerAddress = players + 16,
+        MaxConnections = players + 16,
     });
     await server.StartAsync(cancel);
 
