@@ -31,6 +31,36 @@ public sealed class NetworkFaultTests
     }
 
     [Fact]
+    public void A_connect_that_hangs_keeps_the_game_ticking_and_goes_on_once_the_server_answers()
+    {
+        using var hanging = new HangingServer();
+        using var server = new FaultServer();
+        using var rig = new FaultRig(server, c =>
+        {
+            c.RegionPorts = [hanging.Port, hanging.Port, hanging.Port];
+            c.ConnectTimeoutMs = 60_000;
+        });
+
+        // The start-up's connect gets no answer; the loop ticks and takes messages meanwhile.
+        rig.C.Enqueue("xinxi|等待中");
+        rig.Rig.Ticks(2);
+        Assert.True(rig.C.Connecting);
+        Assert.Contains("等待中", rig.Rig.Toasts);
+
+        var peer = hanging.Release();
+        rig.Until(() => rig.C.IsConnected, "the connect ended");
+        rig.Rig.Type(0, FaultServer.Account);
+        rig.Rig.Type(1, FaultServer.Password);
+        rig.Rig.Tap1(1);
+        rig.Until(() => peer.Silent(0) == false, "the login on the connection");
+        Assert.Equal($"login|{FaultServer.Account}|{FaultServer.Password}|1.2;", peer.ReadText("login|zhang|pw|1.2;"));
+        // One connect: nothing else came.
+        Assert.False(hanging.HasPending(200));
+        Assert.Empty(rig.Errors);
+        Assert.True(rig.MostReceivers <= 1);
+    }
+
+    [Fact]
     public void A_refused_re_login_loses_its_request_and_the_next_one_logs_in_again()
     {
         using var server = new FaultServer();
