@@ -56,8 +56,8 @@ internal sealed class Dispatcher(SessionStore sessions, ProtocolTrace? trace, Te
 
     public void Dispatch(Connection connection, string message)
     {
-        trace?.In(connection.Id, message);
         var fields = message.Split('|');
+        trace?.In(connection.Id, message, _operations.ContainsKey(fields[0]));
         var name = fields[0];
         if (!LooksLikeOperation(name))
             return; // junk: nothing sensible to answer

@@ -50,8 +50,8 @@ internal sealed class AccountFeature : IFeature
 
     private void Zhuce(Request r)
     {
-        var (zhanghao, mima) = (r.Arguments[0], r.Arguments[1]);
-        if (!ValidAccount(r, zhanghao) || !ValidPassword(r, mima))
+        var mima = r.Arguments[1];
+        if (ValidAccount(r, r.Arguments[0]) is not { } zhanghao || !ValidPassword(r, mima))
             return;
         if (_database.Run(db => _store.NameTaken(db, zhanghao)))
         {
@@ -76,7 +76,12 @@ internal sealed class AccountFeature : IFeature
     private void Login(Request r)
     {
         var (zhanghao, mima) = (r.Arguments[0], r.Arguments[1]);
-        var account = _database.Run(db => _store.FindByName(db, zhanghao));
+        if (!AccountNames.PasswordAllowed(mima, MaxPasswordLength))
+        {
+            r.Notice(WrongLogin);
+            return;
+        }
+        var account = _database.Run(db => Find(db, zhanghao));
         if (account is null)
         {
             _decoy.Matches(mima);
@@ -93,12 +98,18 @@ internal sealed class AccountFeature : IFeature
         r.Reply($"login|{session.Sjs}|{session.Szzz}|{account.DisplayName}");
     }
 
+    // An account is found by its folded name; one stored before names were folded is still found as it was typed.
+    private Account? Find(DbScope db, string typed)
+    {
+        var folded = Folding.Fold(typed);
+        return _store.FindByName(db, folded) ?? (folded == typed ? null : _store.FindByName(db, typed));
+    }
+
     private void ChangeName(Request r)
     {
-        var name = r.Arguments[0];
-        if (!Wire.IsPlainText(name, MaxDisplayNameLength))
+        if (AccountNames.Canonical(r.Arguments[0], MaxDisplayNameLength) is not { } name)
         {
-            r.Notice($"名字只能是1到{MaxDisplayNameLength}个字,不能含有[ ]");
+            r.Notice($"名字只能是1到{MaxDisplayNameLength}个字,不能全是空格,不能含有[ ]或看不见的字符");
             return;
         }
         _database.Run(db => _store.SetDisplayName(db, r.AccountId, name));
@@ -117,27 +128,27 @@ internal sealed class AccountFeature : IFeature
 
     private void ChangeZhanghao(Request r)
     {
-        var zhanghao = r.Arguments[0];
-        if (!ValidAccount(r, zhanghao))
+        if (ValidAccount(r, r.Arguments[0]) is not { } zhanghao)
             return;
         var renamed = _database.Run(db => _store.Rename(db, r.AccountId, zhanghao));
         r.Reply(renamed ? "change_zhanghao" : Notices.Of(DuplicateAccount));
     }
 
     // Account names double as the first display name, which travels inside battle lineups.
-    private static bool ValidAccount(Request r, string zhanghao)
+    // The name in its stored form, or null (after a notice) when it may not be one.
+    private static string? ValidAccount(Request r, string typed)
     {
-        if (Wire.IsPlainText(zhanghao, MaxAccountLength))
-            return true;
-        r.Notice($"账号只能是1到{MaxAccountLength}个字,不能含有[ ]");
-        return false;
+        if (AccountNames.Canonical(typed, MaxAccountLength) is { } zhanghao)
+            return zhanghao;
+        r.Notice($"账号只能是1到{MaxAccountLength}个字,不能全是空格,不能含有[ ]或看不见的字符");
+        return null;
     }
 
     private static bool ValidPassword(Request r, string mima)
     {
-        if (mima.Length is > 0 and <= MaxPasswordLength)
+        if (AccountNames.PasswordAllowed(mima, MaxPasswordLength))
             return true;
-        r.Notice($"密码只能是1到{MaxPasswordLength}个字");
+        r.Notice($"密码只能是1到{MaxPasswordLength}个字,不能含有控制字符");
         return false;
     }
 }
