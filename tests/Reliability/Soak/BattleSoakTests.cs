@@ -32,31 +32,12 @@ public sealed class BattleSoakTests(ITestOutputHelper output)
     [Fact]
     public async Task An_hour_of_battles_keeps_the_pools_the_queues_and_the_memory_bounded()
     {
-        await using var sandbox = new SandboxServer(new SandboxOptions
-        {
-            RegionPorts = [0, 0, 0],
-            ReconnectPort = 0,
-            DbPath = SandboxOptions.MemoryDatabase,
-            Seed = 11,
-            BattleInterval = TimeSpan.FromMilliseconds(75),
-            ReplayStep = TimeSpan.FromMilliseconds(1 / TicksPerMs),
-            PasswordIterations = 1000,
-            Log = null,
-        });
-        await sandbox.StartAsync();
+        await using var sandbox = await Sandboxes.Start([0, 0, 0], 0, SandboxOptions.MemoryDatabase,
+            TimeSpan.FromMilliseconds(75), TimeSpan.FromMilliseconds(1 / TicksPerMs));
         var lineups = new LineCounter("< ss_a|");
-        using var rig = new MainRig(serverUp: false, config: c =>
-        {
-            c.RegionPorts = [.. sandbox.RegionPorts];
-            c.ReconnectPort = sandbox.ReconnectPort;
-            c.Wire = new WireLog(lineups, null, null);
-        });
+        using var rig = Sandboxes.Rig(sandbox, lineups);
         var watch = new Watch(rig);
-        rig.Type(0, "久战玩家");
-        rig.Type(1, "secret-1");
-        rig.Tap1(0);
-        watch.Until(() => rig.Toasts.Contains("注册成功!"), "the registration");
-        rig.Tap1(1);
+        Sandboxes.Register(rig, watch, "久战玩家");
         watch.Until(() => lineups.Count > 0, "the first battle");
 
         var samples = new List<Sample>();
