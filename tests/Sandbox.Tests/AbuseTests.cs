@@ -86,7 +86,7 @@ public sealed class AbuseTests
         Assert.Empty(await UntilClosed(idle));
 
         // Logged in, the player may be quiet for as long as he likes.
-        await Task.Delay(3 * idleMs);
+        await Task.Delay(idleMs + Scale.Pick(400, 5000));
         await player.SendAuthedAsync("bat_start");
         await player.ExpectAsync("jy");
     }
