@@ -90,7 +90,11 @@ public static class WindowHost
         // Looking for fonts (fontconfig runs as child processes, a CJK font is megabytes) goes on
         // while the window opens, which takes about as long.
         FontChain? fonts = null;
-        var finder = new Thread(() => fonts = FontLocator.Find(options.CjkFont, options.LatinFont)) { Name = "font lookup" };
+        var finder = new Thread(() =>
+        {
+            fonts = FontLocator.Find(options.CjkFont, options.LatinFont);
+            StartupTrace.Mark("fonts found");
+        }) { Name = "font lookup" };
         finder.Start();
         using var host = new Host(start, options, () => { finder.Join(); return fonts; }, placementStore);
         return host.Run();
@@ -117,6 +121,7 @@ public static class WindowHost
         private bool windowOpen;
         private bool wasHidden;
         private bool wasFocused;
+        private Task? stopping;
 
         public Host(Func<WindowGame?> start, WindowOptions options, Func<FontChain?> fonts, Engine.Stores.ISettingsStore? placementStore)
         {
@@ -142,7 +147,9 @@ public static class WindowHost
             if (options.StartHidden) flags |= ConfigFlags.HiddenWindow;
             Raylib.SetConfigFlags(flags);
             var (width, height) = placement?.Size(options.Width, options.Height) ?? (options.Width, options.Height);
+            StartupTrace.Mark("window opening");
             Raylib.InitWindow(width, height, options.Title);
+            StartupTrace.Mark("window open");
             if (!Raylib.IsWindowReady())
             {
                 Console.Error.WriteLine("Could not open a window (no display?). Run with --headless instead.");
@@ -152,6 +159,7 @@ public static class WindowHost
             if (start() is not { } made) return ExitNoGame;
             game = made;
             player = made.Player;
+            StartupTrace.Mark("game made");
             if (fonts() is not { } chain)
             {
                 Console.Error.WriteLine(
@@ -166,6 +174,7 @@ public static class WindowHost
             Raylib.SetTargetFPS(0);              // pacing is ours: see FramePacer
             renderer = new SceneRenderer(chain);
             input = new PointerAndKeys(XInputPointer.TryOpen() ?? (IPointerSource)new RaylibPointer()) { Fonts = chain };
+            StartupTrace.Mark("host ready");
 
             Console.CancelKeyPress += OnCancel;
             try
@@ -192,7 +201,7 @@ public static class WindowHost
             AutomationPump? pump = null;
             if (game?.Automation is { } session)
             {
-                session.Screenshot = Capture;
+                session.Screenshot = path => Capture(path);
                 pump = new AutomationPump(options.AutomationInput ?? Console.In, () => wake.Set());
             }
             clock.Start();
@@ -225,7 +234,10 @@ public static class WindowHost
                 if (options.ScreenshotFile is { } file && player.Loop.Ticks >= options.AfterTicks)
                 {
                     player.Loop.Frame();
-                    return Capture(file) ? 0 : 1;
+                    // The game is over once the frame is drawn: it stops while the picture is written.
+                    var written = Capture(file, Shutdown);
+                    StartupTrace.Mark("screenshot written");
+                    return written ? 0 : 1;
                 }
 
                 var hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
@@ -241,6 +253,7 @@ public static class WindowHost
                     Raylib.BeginDrawing();
                     DrawScene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), now);
                     Raylib.EndDrawing(); // also polls the window's events
+                    if (player.Loop.Frames == 1) StartupTrace.Mark("first frame drawn");
                     lastPoll = now;
                     HandleInput(now);
                 }
@@ -311,8 +324,11 @@ public static class WindowHost
             renderer!.Draw(player.CurrentScene?.Root, width, height, drawState);
         }
 
-        /// <summary>Draws the current frame into an off-screen target of the window's size and writes it as a PNG.</summary>
-        private bool Capture(string path)
+        /// <summary>
+        /// Draws the current frame into an off-screen target of the window's size and writes it as a
+        /// PNG; <paramref name="drawn"/> runs once the scene is drawn, before the picture is read back.
+        /// </summary>
+        private bool Capture(string path, Action? drawn = null)
         {
             try
             {
@@ -330,13 +346,16 @@ public static class WindowHost
                 Raylib.BeginTextureMode(target);
                 DrawScene(w, h, clock.Elapsed.TotalSeconds);
                 Raylib.EndTextureMode();
+                drawn?.Invoke();
                 var img = Raylib.LoadImageFromTexture(target.Texture);
-                Raylib.ImageFlipVertical(ref img);
-                // Blending leaves partial alpha in the target; the picture itself is opaque.
-                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
-                var ok = Raylib.ExportImage(img, path);
-                Raylib.UnloadImage(img);
-                return ok;
+                try
+                {
+                    return FramePicture.Write(ref img, path);
+                }
+                finally
+                {
+                    Raylib.UnloadImage(img);
+                }
             }
             finally
             {
@@ -344,18 +363,24 @@ public static class WindowHost
             }
         }
 
+        // The game's network and server stop on a worker thread while the window closes: neither
+        // needs the other, and the process ends once both are done.
         private void Shutdown()
         {
-            try
+            if (stopping is not null || game?.OnShutdown is not { } stop) return;
+            stopping = Task.Run(() =>
             {
-                game?.OnShutdown?.Invoke();
-            }
+                try
+                {
+                    stop();
+                }
 #pragma warning disable CA1031 // a failing network stop must not keep the window open
-            catch (Exception ex)
+                catch (Exception ex)
 #pragma warning restore CA1031
-            {
-                player.Log.Exception(ex);
-            }
+                {
+                    player.Log.Exception(ex);
+                }
+            });
         }
 
         public void Dispose()
@@ -369,6 +394,7 @@ public static class WindowHost
                 Raylib.CloseWindow();
                 windowOpen = false;
             }
+            stopping?.GetAwaiter().GetResult();
             wake.Dispose();
         }
     }
