@@ -139,6 +139,40 @@ artifacts_more() {
   echo "press arry_button2 33"; echo "tick 2"
 }
 
+# A mine opened by a search on an empty spot of field 1, the field with it, and its details.
+mines_more() {
+  echo "press arry_button2 46"; echo "tick 2"; echo "wait 300"; echo "tick 10"
+  echo "tap-row 15 0"; echo "tick 2"
+  step "press arry_button2 50"; echo "wait 300"; echo "tick 10"
+  shot mines
+  echo "tap-row 15 0"; echo "wait 300"; echo "tick 10"
+  shot mine-details
+  echo "press arry_button2 49"; echo "tick 2"
+  echo "press arry_button2 47"; echo "tick 2"
+}
+
+# A city founded in the second area, listed, and its details.
+city_more() {
+  echo "press arry_button 87"; echo "tick 2"
+  step "press arry_button2 10"
+  echo "press arry_button2 11"; echo "type 15 青城"; step "press arry_button2 13"
+  step "press arry_button2 10"; echo "wait 300"; echo "tick 5"
+  shot city-list
+  step "tap-row 12 0"; echo "wait 300"; echo "tick 5"
+  shot city
+  echo "press arry_button2 15"; echo "tick 2"
+  echo "press arry_button 86"; echo "tick 2"
+}
+
+# A rewarded video on its overlay, a few seconds in; closed early.
+ad_video() {
+  echo "press arry_button 43"; echo "tick 2"; echo "wait 300"; echo "tick 5"
+  echo "press arry_button 45"; echo "tick 200"
+  shot ad-video
+  echo "press ad_video close"; echo "tick 2"
+  echo "press arry_button 44"; echo "tick 2"
+}
+
 session() {
   shot consent
   echo "press shouye tongyi"; echo "tick 2"
@@ -164,6 +198,7 @@ session() {
   panel map         "arry_button 87"   "arry_button 86"
   # Founding happens outside the beginners' area, so pick the second area first.
   inner city-found  "arry_button 87"   "arry_button 86"  "arry_button2 11" "arry_button2 12" "arry_button2 10"
+  city_more
   panel world-boss  "arry_button2 6"   "arry_button2 7"
   panel mail        "arry_button 25"   "arry_button 26"
   panel rankings    "arry_button 113"  "arry_button 29"
@@ -177,8 +212,9 @@ session() {
   shot recycle
   echo "press arry_button 78"; echo "tick 2"
   panel ads         "arry_button 43"   "arry_button 44"
+  ad_video
   panel account     "arry_button 65"   "arry_button 66"
-  panel mines       "arry_button2 46"  "arry_button2 47"
+  mines_more
   panel skins       "arry_button2 54"  "arry_button2 53"
   panel artifacts   "arry_button2 32"  "arry_button2 33"
   skins_more

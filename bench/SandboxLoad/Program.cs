@@ -28,7 +28,7 @@ root.SetAction(async (result, cancel) =>
     }
     var inv = CultureInfo.InvariantCulture;
 
-    await using var server = await Server.StartAsync(result.GetValue(dllOption), interval, result.GetValue(iterationsOption), cancel);
+    await using var server = await Server.StartAsync(result.GetValue(dllOption), interval, result.GetValue(iterationsOption), players, cancel);
     var baseline = server.Memory();
 
     var team = Enumerable.Range(0, players).Select(i => new LoadPlayer(i, players, server.RegionPorts[i % 3], interval)).ToList();
@@ -101,8 +101,10 @@ internal sealed partial class Server : IAsyncDisposable
     /// <summary>True when the figures are the server's alone.</summary>
     public bool Own => child is not null;
 
-    public static async Task<Server> StartAsync(string? dll, TimeSpan interval, int iterations, CancellationToken cancel)
+    public static async Task<Server> StartAsync(string? dll, TimeSpan interval, int iterations, int players, CancellationToken cancel)
     {
+        // Every simulated player comes from loopback: the connection limits must let them all in.
+        var connections = players + 16;
         if (dll is null)
         {
             var server = new SandboxServer(new SandboxOptions
@@ -113,18 +115,23 @@ internal sealed partial class Server : IAsyncDisposable
                 Seed = 1,
                 BattleInterval = interval,
                 PasswordIterations = iterations,
+                MaxConnections = connections,
+                MaxConnectionsPerAddress = connections,
             });
             await server.StartAsync(cancel);
             return new Server(server, null, server.RegionPorts);
         }
         var c = Child.Start(dll, ["--region-ports", "0,0,0", "--reconnect-port", "0", "--db", ":memory:", "--seed", "1",
-                                  "--battle-interval", interval.TotalSeconds.ToString(CultureInfo.InvariantCulture)], readyLine: "listening on");
+                                  "--battle-interval", interval.TotalSeconds.ToString(CultureInfo.InvariantCulture),
+                                  "--max-connections", Text(connections), "--max-connections-per-address", Text(connections)], readyLine: "listening on");
         await c.Ready(TimeSpan.FromSeconds(30));
         // "sandbox: listening on 127.0.0.1, regions A,B,C, reconnect R; ..."
         var m = Regions().Match(c.Stderr);
         if (!m.Success) throw new InvalidOperationException("no ports in the sandbox's start line: " + c.Stderr);
         return new Server(null, c, [.. Enumerable.Range(1, 3).Select(i => int.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture))]);
     }
+
+    private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Resident and peak resident MiB.</summary>
     public (double Rss, double Peak) Memory()

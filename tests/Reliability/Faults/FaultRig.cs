@@ -49,6 +49,15 @@ internal sealed class FaultRig : IDisposable
     /// <summary>Ticks until the condition holds, bounded, watching the receive threads.</summary>
     public void Until(Func<bool> condition, string what, int maxTicks = 20_000) => watch.Until(condition, what, maxTicks);
 
+    /// <summary>A rig that has connected to the server and logged in.</summary>
+    public static FaultRig LoggedIn(FaultServer server)
+    {
+        var rig = new FaultRig(server);
+        rig.Until(() => server.Accepted == 1, "the first connect");
+        rig.LogIn();
+        return rig;
+    }
+
     /// <summary>Logs in on the current connection and waits for the equipment.</summary>
     public void LogIn()
     {

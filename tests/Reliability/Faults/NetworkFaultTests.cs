@@ -31,12 +31,40 @@ public sealed class NetworkFaultTests
     }
 
     [Fact]
+    public void A_connect_that_hangs_keeps_the_game_ticking_and_goes_on_once_the_server_answers()
+    {
+        using var hanging = new HangingServer();
+        using var server = new FaultServer();
+        using var rig = new FaultRig(server, c =>
+        {
+            c.RegionPorts = [hanging.Port, hanging.Port, hanging.Port];
+            c.ConnectTimeoutMs = 60_000;
+        });
+
+        // The start-up's connect gets no answer; the loop ticks and takes messages meanwhile.
+        rig.C.Enqueue("xinxi|等待中");
+        rig.Rig.Ticks(2);
+        Assert.True(rig.C.Connecting);
+        Assert.Contains("等待中", rig.Rig.Toasts);
+
+        var peer = hanging.Release();
+        rig.Until(() => rig.C.IsConnected, "the connect ended");
+        rig.Rig.Type(0, FaultServer.Account);
+        rig.Rig.Type(1, FaultServer.Password);
+        rig.Rig.Tap1(1);
+        rig.Until(() => peer.Silent(0) == false, "the login on the connection");
+        Assert.Equal($"login|{FaultServer.Account}|{FaultServer.Password}|1.2;", peer.ReadText("login|zhang|pw|1.2;"));
+        // One connect: nothing else came.
+        Assert.False(hanging.HasPending(200));
+        Assert.Empty(rig.Errors);
+        Assert.True(rig.MostReceivers <= 1);
+    }
+
+    [Fact]
     public void A_refused_re_login_loses_its_request_and_the_next_one_logs_in_again()
     {
         using var server = new FaultServer();
-        using var rig = new FaultRig(server);
-        rig.Until(() => server.Accepted == 1, "the first connect");
-        rig.LogIn();
+        using var rig = FaultRig.LoggedIn(server);
 
         server.Down();
         rig.Until(() => !rig.C.IsConnected, "the dropped connection noticed");
@@ -54,9 +82,7 @@ public sealed class NetworkFaultTests
     public void A_connection_dropped_by_the_server_is_logged_in_again_by_the_next_request(string how)
     {
         using var server = new FaultServer();
-        using var rig = new FaultRig(server);
-        rig.Until(() => server.Accepted == 1, "the first connect");
-        rig.LogIn();
+        using var rig = FaultRig.LoggedIn(server);
 
         if (how.StartsWith("reset", StringComparison.Ordinal)) server.Newest.ResetAfter("getwuqi|9[1");
         else server.Newest.Close();
@@ -72,9 +98,7 @@ public sealed class NetworkFaultTests
     public void Messages_that_come_one_byte_a_read_arrive_whole_and_in_order()
     {
         using var server = new FaultServer();
-        using var rig = new FaultRig(server);
-        rig.Until(() => server.Accepted == 1, "the first connect");
-        rig.LogIn();
+        using var rig = FaultRig.LoggedIn(server);
 
         var feed = new Thread(() => server.Newest.Trickle("chat|张三|2|你好，世界|;wuqi_add|7[3[0[0[1[1[0[0;xinxi|逐字;"));
         feed.Start();
@@ -91,9 +115,7 @@ public sealed class NetworkFaultTests
     public void Bytes_that_are_not_utf8_are_shown_as_replacement_characters_and_the_connection_goes_on()
     {
         using var server = new FaultServer();
-        using var rig = new FaultRig(server);
-        rig.Until(() => server.Accepted == 1, "the first connect");
-        rig.LogIn();
+        using var rig = FaultRig.LoggedIn(server);
 
         server.Newest.Send([.. "xinxi|"u8, 0xFF, 0xC3, .. "好;"u8, 0xED, 0xA0, 0x80, .. ";xinxi|之后;"u8]);
         rig.Until(() => rig.Rig.Toasts.Contains("之后"), "the message after them");
@@ -108,9 +130,7 @@ public sealed class NetworkFaultTests
     public void A_message_that_never_ends_is_dropped_past_the_limit_and_the_stream_resumes_after_it()
     {
         using var server = new FaultServer();
-        using var rig = new FaultRig(server);
-        rig.Until(() => server.Accepted == 1, "the first connect");
-        rig.LogIn();
+        using var rig = FaultRig.LoggedIn(server);
 
         var endless = Encoding.ASCII.GetBytes("xinxi|" + new string('x', MessageFramer.DefaultMaxMessageBytes + 10));
         var feed = new Thread(() =>
@@ -132,9 +152,7 @@ public sealed class NetworkFaultTests
     public void A_burst_of_a_hundred_thousand_messages_stays_within_the_bound_and_the_player_goes_on()
     {
         using var server = new FaultServer();
-        using var rig = new FaultRig(server);
-        rig.Until(() => server.Accepted == 1, "the first connect");
-        rig.LogIn();
+        using var rig = FaultRig.LoggedIn(server);
         var before = Memory();
 
         var burst = Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("jy|1;", 100_000)));

@@ -25,18 +25,9 @@ public sealed class ServerRestartTests : IAsyncLifetime
     public async Task What_the_server_confirmed_before_a_restart_comes_back_after_the_automatic_re_login()
     {
         var wire = new StringWriter();
-        using var rig = new MainRig(serverUp: false, config: c =>
-        {
-            c.RegionPorts = [.. sandbox.RegionPorts];
-            c.ReconnectPort = sandbox.ReconnectPort;
-            c.Wire = new WireLog(wire, null, null);
-        });
+        using var rig = Sandboxes.Rig(sandbox, wire);
         var faults = new Watch(rig);
-        rig.Type(0, "重启玩家");
-        rig.Type(1, "secret-1");
-        rig.Tap1(0);
-        faults.Until(() => rig.Toasts.Contains("注册成功!"), "the registration");
-        rig.Tap1(1);
+        Sandboxes.Register(rig, faults, "重启玩家");
         // Battles drop pieces; a few of them are what the server has confirmed.
         faults.Until(() => rig.C.list_wuqi.Count >= 3, "pieces from battles", maxTicks: 60_000);
         var confirmed = rig.C.list_wuqi.Select(p => p.id).ToList();
@@ -60,19 +51,6 @@ public sealed class ServerRestartTests : IAsyncLifetime
         Assert.True(faults.MostReceivers <= 1, $"{faults.MostReceivers} receive threads alive at once");
     }
 
-    private async Task<SandboxServer> Start(int[] regions, int reconnect)
-    {
-        var s = new SandboxServer(new SandboxOptions
-        {
-            RegionPorts = regions,
-            ReconnectPort = reconnect,
-            DbPath = folder.File("sandbox.db"),
-            Seed = 5,
-            BattleInterval = TimeSpan.FromMilliseconds(50),
-            PasswordIterations = 1000,
-            Log = null,
-        });
-        await s.StartAsync();
-        return s;
-    }
+    private Task<SandboxServer> Start(int[] regions, int reconnect) =>
+        Sandboxes.Start(regions, reconnect, folder.File("sandbox.db"), TimeSpan.FromMilliseconds(50));
 }

@@ -66,13 +66,7 @@ public sealed class DispatcherFuzzTests(ITestOutputHelper output)
     {
         var kinds = Messages.Handled(new denglu(new GameConfig()));
         Messages.Plausible(kinds).List[5, 80]
-            .Sample(messages =>
-            {
-                using var rig = new FuzzRig();
-                foreach (var m in messages) rig.Play(m);
-                rig.PokeEverything();
-                rig.Canary();
-            }, seed: Sizes.Seed, iter: Sizes.Pick(25, 1_500), threads: 1, print: Print);
+            .Sample(PlayOnAFreshRig, seed: Sizes.Seed, iter: Sizes.Pick(25, 1_500), threads: 1, print: Print);
     }
 
     [Fact]
@@ -80,13 +74,15 @@ public sealed class DispatcherFuzzTests(ITestOutputHelper output)
     {
         var kinds = Messages.Handled(new denglu(new GameConfig()));
         Gen.Frequency((3, Messages.Plausible(kinds)), (1, Messages.AnyBroken(kinds))).List[10, 120]
-            .Sample(messages =>
-            {
-                using var rig = new FuzzRig();
-                foreach (var m in messages) rig.Play(m);
-                rig.PokeEverything();
-                rig.Canary();
-            }, seed: Sizes.Seed, iter: Sizes.Pick(25, 1_500), threads: 1, print: Print);
+            .Sample(PlayOnAFreshRig, seed: Sizes.Seed, iter: Sizes.Pick(25, 1_500), threads: 1, print: Print);
+    }
+
+    private static void PlayOnAFreshRig(List<string> messages)
+    {
+        using var rig = new FuzzRig();
+        foreach (var m in messages) rig.Play(m);
+        rig.PokeEverything();
+        rig.Canary();
     }
 
     private static string Print(List<string> messages) => string.Join("\n", messages.Select(Messages.Shorten));
