@@ -44,11 +44,12 @@ public sealed class MinesCitiesAdsSessionTests
         await client.Ok("tap arry_button2 51");
         await client.TickUntil(() => Toasted(client, "向矿脉发起了挑战,战斗即将开始"), "the challenge");
         await client.TickUntil(async () => !await client.Shown("arry_button2", "47"), "the mine battle", maxTicks: 1000);
-        // A fresh list closes the details open on the old one: the row is tapped once it has come.
+        // A fresh list closes the details open on the old one: details opened before it is handled
+        // (no tick in between) close when it is, and the row is tapped again on the fresh list.
         await client.Ok("tap arry_button2 46");
-        await client.Ok("tick 10");
-        await client.Ok("wait 100");
-        await client.Ok("tick 10");
+        await client.Ok("tap-row 15 0");
+        Assert.True(await client.Shown("arry_button2", "49"));
+        await client.TickUntil(async () => !await client.Shown("arry_button2", "49"), "the fresh list");
         await client.Ok("tap-row 15 0");
         await client.TickUntil(async () => await client.Text("arry_text 48") == "占领者:" + Name, "the mine taken");
         await client.Ok("tap arry_button2 52");
