@@ -1,0 +1,23 @@
+namespace Desktop.Tests;
+
+/// <summary>
+/// The window repaints only what changed between frames; a scene changed in a different way on
+/// every tick must look, frame after frame, exactly as when painted whole, and reach the window.
+/// </summary>
+public class IncrementalDrawingTests
+{
+    [DisplayTheory]
+    [InlineData(540, 960)]
+    [InlineData(601, 887)] // letterboxed, at a scale with fractional pixel edges
+    public void Every_frame_equals_the_frame_painted_whole(int width, int height)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "DesktopScreens.dll");
+        var (code, errors) = TestMachine.RunWithDisplay("dotnet", [exe, "changes", $"{width}", $"{height}", "90"], TimeSpan.FromSeconds(90));
+        var summary = errors.Split('\n').LastOrDefault(l => l.StartsWith("frames ", StringComparison.Ordinal));
+        Assert.True(code == 0 && summary is not null, $"exit {code}: {summary ?? errors}");
+        var parts = summary!.Split(' ');
+        // Most frames were painted in part (the check would pass trivially if every frame were painted whole).
+        Assert.True(int.Parse(parts[3], System.Globalization.CultureInfo.InvariantCulture) > 40, summary);
+        Assert.Equal("0", parts[5].Trim());
+    }
+}
