@@ -61,6 +61,53 @@ equipment_more() {
   echo "press arry_button 12"; echo "tick 2"
 }
 
+step() { echo "$@"; echo "wait 300"; echo "tick 5"; }
+
+# A toast on its way up takes the taps under it: a row tapped after one waits for it to go.
+calm() { echo "wait 300"; echo "tick 130"; }
+
+# The log panel in both views, the market reached from chat lines, and the market itself: a
+# line said, a piece shared and put on sale, stones and fruit put on sale, as a player does it.
+social() {
+  echo "press arry_button 72"; echo "tick 2"
+  echo "type 9 大家好,有人组队吗?"; step "press arry_button 93"
+  echo "press arry_button 13"; echo "tick 2"; calm; step "tap-row 5 0"
+  step "press arry_button 94"
+  echo "type 6 300"; step "press arry_button 55"
+  echo "press arry_button 12"; echo "tick 2"
+  echo "press arry_button2 0"; echo "tick 2"; calm; step "tap-row 11 1"
+  echo "type 13 12"; echo "type 14 3"; step "press arry_button2 4"
+  echo "press arry_button2 3"; echo "tick 2"
+  echo "type 3 5"; echo "type 4 8"; step "press arry_button 18"
+  echo "press arry_button2 2"; echo "tick 2"
+  calm
+  shot chat
+  echo "press arry_button 71"; echo "tick 2"
+  shot log
+  echo "press arry_button 72"; echo "tick 2"
+  # Row 1 is the newest line, the stones on sale: it opens their listing.
+  calm; step "tap-row 10 1"; echo "wait 300"; echo "tick 5"
+  shot market-items
+  step "tap-row 13 0"
+  shot market-item
+  echo "press arry_button2 23"; echo "press arry_button2 22"; echo "tick 2"
+  # Row 2 is the shared ring: its details, without price or action.
+  calm; step "tap-row 10 2"; echo "wait 300"; echo "tick 5"
+  shot market-shared
+  echo "press arry_button 62"; echo "tick 2"
+  # The market (its opener is hidden in the game): the ring found by its market id, its
+  # details, and the fruit page.
+  step "press arry_button 23"
+  echo "type 7 1"; step "press arry_button 64"
+  shot market
+  calm; step "tap-row 6 0"
+  shot market-details
+  echo "press arry_button 62"; echo "tick 2"
+  step "press arry_button 60"
+  shot market-fruit
+  echo "press arry_button 24"; echo "tick 2"
+}
+
 # The character's sheet, the add-points dialog over it, then the pet's sheet.
 attributes_more() {
   echo "press arry_button 39"; echo "tick 2"; echo "wait 300"; echo "tick 80"
@@ -92,6 +139,40 @@ artifacts_more() {
   echo "press arry_button2 33"; echo "tick 2"
 }
 
+# A mine opened by a search on an empty spot of field 1, the field with it, and its details.
+mines_more() {
+  echo "press arry_button2 46"; echo "tick 2"; echo "wait 300"; echo "tick 10"
+  echo "tap-row 15 0"; echo "tick 2"
+  step "press arry_button2 50"; echo "wait 300"; echo "tick 10"
+  shot mines
+  echo "tap-row 15 0"; echo "wait 300"; echo "tick 10"
+  shot mine-details
+  echo "press arry_button2 49"; echo "tick 2"
+  echo "press arry_button2 47"; echo "tick 2"
+}
+
+# A city founded in the second area, listed, and its details.
+city_more() {
+  echo "press arry_button 87"; echo "tick 2"
+  step "press arry_button2 10"
+  echo "press arry_button2 11"; echo "type 15 青城"; step "press arry_button2 13"
+  step "press arry_button2 10"; echo "wait 300"; echo "tick 5"
+  shot city-list
+  step "tap-row 12 0"; echo "wait 300"; echo "tick 5"
+  shot city
+  echo "press arry_button2 15"; echo "tick 2"
+  echo "press arry_button 86"; echo "tick 2"
+}
+
+# A rewarded video on its overlay, a few seconds in; closed early.
+ad_video() {
+  echo "press arry_button 43"; echo "tick 2"; echo "wait 300"; echo "tick 5"
+  echo "press arry_button 45"; echo "tick 200"
+  shot ad-video
+  echo "press ad_video close"; echo "tick 2"
+  echo "press arry_button 44"; echo "tick 2"
+}
+
 session() {
   shot consent
   echo "press shouye tongyi"; echo "tick 2"
@@ -117,9 +198,11 @@ session() {
   panel map         "arry_button 87"   "arry_button 86"
   # Founding happens outside the beginners' area, so pick the second area first.
   inner city-found  "arry_button 87"   "arry_button 86"  "arry_button2 11" "arry_button2 12" "arry_button2 10"
+  city_more
   panel world-boss  "arry_button2 6"   "arry_button2 7"
   panel mail        "arry_button 25"   "arry_button 26"
   panel rankings    "arry_button 113"  "arry_button 29"
+  social
   panel achievements "arry_button 98"  "arry_button 99"
   panel realm       "arry_button 28"   "arry_button 106"
   panel membership  "arry_button 95"   "arry_button 96"
@@ -129,10 +212,12 @@ session() {
   shot recycle
   echo "press arry_button 78"; echo "tick 2"
   panel ads         "arry_button 43"   "arry_button 44"
+  ad_video
   panel account     "arry_button 65"   "arry_button 66"
-  panel mines       "arry_button2 46"  "arry_button2 47"
+  mines_more
+  panel skins       "arry_button2 54"  "arry_button2 53"
+  panel artifacts   "arry_button2 32"  "arry_button2 33"
   skins_more
-  panel market      "arry_button 23"   "arry_button 24"
   artifacts_more
   inner dungeons    "arry_button2 32"  "arry_button2 33" "arry_button2 39" "arry_button2 38"
   panel bonus       "arry_button2 78"  "arry_button2 81"

@@ -13,6 +13,14 @@ using TestKit;
 const int W = 540, H = 960;
 var ci = CultureInfo.InvariantCulture;
 
+// FrameCost first FILE: a bare Raylib-cs window that draws one frame, writes it as a PNG and
+// exits; the floor for the client's own start to its first frame (--screenshot FILE --after-ticks 1).
+if (args.Length == 2 && args[0] == "first")
+{
+    RawSides.FirstFrame(W, H, args[1]);
+    return 0;
+}
+
 if (args.Length >= 4 && args[0] == "side")
 {
     var meter = new Meter(double.Parse(args[3], ci), double.Parse(args[2], ci));
@@ -93,10 +101,12 @@ sb.AppendLine("| goal | ratio | limit | met |");
 sb.AppendLine("|---|---:|---:|---|");
 void Goal(string what, double ratio, double limit, bool extra = true) =>
     sb.AppendLine(CultureInfo.InvariantCulture, $"| {what} | {ratio:F2} | {limit:F2} | {(ratio <= limit && extra ? "yes" : "NO")} |");
-Goal("busy CPU / 400-label floor CPU (60 fps held)", R("busy", "cpu_pct") / R("labels", "cpu_pct"), 1.0, R("busy", "fps") >= 57);
-Goal("game CPU / 400-label floor CPU (60 fps held)", R("game", "cpu_pct") / R("labels", "cpu_pct"), 0.5, R("game", "fps") >= 57);
+// The host draws a frame for each change, and these views change once a tick (50 a second):
+// keeping up means a frame for (nearly) every tick.
+Goal("busy CPU / 400-label floor CPU (a frame each tick)", R("busy", "cpu_pct") / R("labels", "cpu_pct"), 1.0, R("busy", "fps") >= 47);
+Goal("game CPU / 400-label floor CPU (a frame each tick)", R("game", "cpu_pct") / R("labels", "cpu_pct"), 0.5, R("game", "fps") >= 47);
 Goal("game memory at the end / at the start of the window", R("game", "rss_end_mb") / R("game", "rss_start_mb"), 1.1);
-Goal("idle CPU / empty window CPU", R("idle", "cpu_pct") / R("empty", "cpu_pct"), 0.3);
+Goal("idle CPU / empty window CPU", R("idle", "cpu_pct") / R("empty", "cpu_pct"), 0.1);
 Goal("hidden CPU / empty window CPU", R("hidden", "cpu_pct") / R("empty", "cpu_pct"), 0.1);
 Goal("busy first frame / empty first frame", R("busy", "first_frame_ms") / R("empty", "first_frame_ms"), 1.5);
 Goal("busy peak memory / empty peak memory", R("busy", "peak_mb") / R("empty", "peak_mb"), 1.5);

@@ -21,6 +21,20 @@ internal static class RawSides
         Raylib.CloseWindow();
     }
 
+    /// <summary>Opens the window, draws one frame, writes it to <paramref name="file"/> and closes.</summary>
+    public static void FirstFrame(int w, int h, string file)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(w, h, "first");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(24, 28, 36, 255));
+        Raylib.EndDrawing();
+        var img = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(img, file);
+        Raylib.UnloadImage(img);
+        Raylib.CloseWindow();
+    }
+
     /// <summary>400 short Chinese labels and 300 rectangles every frame, one baked font atlas.</summary>
     public static void Labels(Meter m, int w, int h, string cjkFont)
     {

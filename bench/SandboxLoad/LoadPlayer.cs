@@ -9,7 +9,7 @@ namespace SandboxLoad;
 /// One simulated player: logs in, starts its battle feed, then sends one request a second and
 /// times each reply while it keeps reading the feed.
 /// </summary>
-internal sealed class LoadPlayer(int index, int port, TimeSpan battleInterval)
+internal sealed class LoadPlayer(int index, int players, int port, TimeSpan battleInterval)
 {
     private static readonly string[] Requests = ["get_wupin", "get_wuqi"];
     private static readonly string[] Replies = ["get_wupin", "getwuqi"];
@@ -53,7 +53,7 @@ internal sealed class LoadPlayer(int index, int port, TimeSpan battleInterval)
             var reader = ReadLoopAsync(stop);
             var n = 0;
             // Spread the players' requests over the second.
-            await Task.Delay(TimeSpan.FromMilliseconds(index * 1000.0 / 200 % 1000), stop);
+            await Task.Delay(TimeSpan.FromMilliseconds(index * 1000.0 / players), stop);
             using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
             do
             {

@@ -44,9 +44,26 @@ internal static class Program
         };
         var trace = new Option<bool>("--trace") { Description = "Write every message in and out to stderr, passwords masked" };
 
+        // Limits that keep a hostile or broken client from costing the server (and other players) much.
+        var defaults = new SandboxOptions();
+        Option<int> Limit(string name, string description, int value) =>
+            new(name) { Description = description, DefaultValueFactory = _ => value };
+        var maxConnections = Limit("--max-connections", "Connections open at once, in all", defaults.MaxConnections);
+        var perAddress = Limit("--max-connections-per-address", "Connections open at once from one address", defaults.MaxConnectionsPerAddress);
+        var loginIdle = Limit("--login-idle-seconds", "Close a connection that has not logged in after this long without a request",
+            (int)defaults.LoginIdleTimeout.TotalSeconds);
+        var requestTimeout = Limit("--request-timeout-seconds", "Close a connection whose request has not ended this long after it began",
+            (int)defaults.RequestReadTimeout.TotalSeconds);
+        var workers = Limit("--password-workers", "Threads that hash passwords", defaults.PasswordWorkers);
+        var accountFailures = Limit("--login-failures-per-account", "Failed logins of one account a minute before a back-off",
+            defaults.LoginFailuresPerAccount);
+        var addressFailures = Limit("--login-failures-per-address", "Failed logins from one address a minute before a back-off",
+            defaults.LoginFailuresPerAddress);
+
         var root = new RootCommand("Local game server for the idle client: accounts, bag, equipment and the battle stream over TCP.")
         {
             regionPorts, reconnectPort, listen, db, seed, interval, startLevel, trace,
+            maxConnections, perAddress, loginIdle, requestTimeout, workers, accountFailures, addressFailures,
         };
         root.SetAction(async (result, cancel) =>
         {
@@ -66,6 +83,13 @@ internal static class Program
                 BattleInterval = TimeSpan.FromSeconds(seconds),
                 StartLevel = result.GetValue(startLevel),
                 Trace = result.GetValue(trace) ? Console.Error : null,
+                MaxConnections = result.GetValue(maxConnections),
+                MaxConnectionsPerAddress = result.GetValue(perAddress),
+                LoginIdleTimeout = TimeSpan.FromSeconds(result.GetValue(loginIdle)),
+                RequestReadTimeout = TimeSpan.FromSeconds(result.GetValue(requestTimeout)),
+                PasswordWorkers = result.GetValue(workers),
+                LoginFailuresPerAccount = result.GetValue(accountFailures),
+                LoginFailuresPerAddress = result.GetValue(addressFailures),
             };
             SandboxServer server;
             try

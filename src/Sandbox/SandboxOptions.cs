@@ -54,11 +54,42 @@ public sealed class SandboxOptions
     /// <summary>PBKDF2 rounds for new password hashes; stored per account, so lowering it never locks anyone out.</summary>
     public int PasswordIterations { get; init; } = 100_000;
 
+    /// <summary>Threads that hash passwords; nothing else hashes, so a flood of logins holds up no one else.</summary>
+    public int PasswordWorkers { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+
+    /// <summary>Logins, registrations and password changes waiting for a hashing thread; more are refused with a notice.</summary>
+    public int PasswordQueue { get; init; } = 64;
+
+    /// <summary>Failed logins of one account within <see cref="LoginFailureWindow"/> before its logins wait out <see cref="LoginBackOff"/>.</summary>
+    public int LoginFailuresPerAccount { get; init; } = 5;
+
+    /// <summary>Failed logins from one address within <see cref="LoginFailureWindow"/> before its logins wait out <see cref="LoginBackOff"/>.</summary>
+    public int LoginFailuresPerAddress { get; init; } = 20;
+
+    public TimeSpan LoginFailureWindow { get; init; } = TimeSpan.FromMinutes(1);
+
+    public TimeSpan LoginBackOff { get; init; } = TimeSpan.FromSeconds(30);
+
     /// <summary>Messages waiting for one slow reader before its connection is dropped.</summary>
     public int SendQueueLimit { get; init; } = 4096;
 
-    /// <summary>An unterminated message longer than this is dropped and the stream resynchronised.</summary>
-    public int MaxMessageBytes { get; init; } = 1 << 20;
+    /// <summary>
+    /// An unterminated request longer than this is dropped and the stream resynchronised. Requests
+    /// are short (the longest is a chat line), so this is far below what the client takes.
+    /// </summary>
+    public int MaxMessageBytes { get; init; } = 16 << 10;
+
+    /// <summary>Connections open at once, from every address together; one more is refused with a notice.</summary>
+    public int MaxConnections { get; init; } = 1024;
+
+    /// <summary>Connections open at once from one address.</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 64;
+
+    /// <summary>A connection that has not logged in is closed after this long without a whole request.</summary>
+    public TimeSpan LoginIdleTimeout { get; init; } = TimeSpan.FromMinutes(2);
+
+    /// <summary>A request begun but not ended (no ';') this long after its first bytes closes its connection.</summary>
+    public TimeSpan RequestReadTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>$XDG_DATA_HOME/idle-sandbox/sandbox.db, else ~/.local/share/idle-sandbox/sandbox.db.</summary>
     public static string DefaultDbPath()
@@ -88,6 +119,16 @@ public sealed class SandboxOptions
         ArgumentOutOfRangeException.ThrowIfGreaterThan(StartLevel, Features.Battle.Progress.MaxLevel, nameof(StartLevel));
         ArgumentOutOfRangeException.ThrowIfLessThan(SendQueueLimit, 1, nameof(SendQueueLimit));
         ArgumentOutOfRangeException.ThrowIfLessThan(MaxMessageBytes, 16, nameof(MaxMessageBytes));
+        ArgumentOutOfRangeException.ThrowIfLessThan(PasswordWorkers, 1, nameof(PasswordWorkers));
+        ArgumentOutOfRangeException.ThrowIfLessThan(PasswordQueue, 1, nameof(PasswordQueue));
+        ArgumentOutOfRangeException.ThrowIfLessThan(LoginFailuresPerAccount, 1, nameof(LoginFailuresPerAccount));
+        ArgumentOutOfRangeException.ThrowIfLessThan(LoginFailuresPerAddress, 1, nameof(LoginFailuresPerAddress));
+        ArgumentOutOfRangeException.ThrowIfLessThan(LoginFailureWindow, TimeSpan.Zero, nameof(LoginFailureWindow));
+        ArgumentOutOfRangeException.ThrowIfLessThan(LoginBackOff, TimeSpan.Zero, nameof(LoginBackOff));
+        ArgumentOutOfRangeException.ThrowIfLessThan(MaxConnections, 1, nameof(MaxConnections));
+        ArgumentOutOfRangeException.ThrowIfLessThan(MaxConnectionsPerAddress, 1, nameof(MaxConnectionsPerAddress));
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(LoginIdleTimeout, TimeSpan.Zero, nameof(LoginIdleTimeout));
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(RequestReadTimeout, TimeSpan.Zero, nameof(RequestReadTimeout));
         ArgumentException.ThrowIfNullOrEmpty(DbPath, nameof(DbPath));
     }
 }

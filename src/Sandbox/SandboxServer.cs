@@ -20,6 +20,7 @@ public sealed class SandboxServer : IAsyncDisposable
     private readonly ConcurrentDictionary<long, (Connection Connection, Task Task)> _connections = new();
     private readonly List<TcpListener> _listeners = [];
     private readonly List<Task> _acceptLoops = [];
+    private ConnectionGuard? _guard;
     private Database? _database;
     private Dispatcher? _dispatcher;
     private IReadOnlyList<IFeature> _features = [];
@@ -55,6 +56,7 @@ public sealed class SandboxServer : IAsyncDisposable
         {
             Seed = _options.Seed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
             _trace = _options.Trace is null ? null : new ProtocolTrace(_options.Trace);
+            _guard = new ConnectionGuard(_options);
             _database = Database.Open(_options.DbPath);
             _features = Wiring.Build(_database, _sessions, _options, Seed);
             _database.Migrate(_features.Select(f => new FeatureSchema(f.Name, f.SchemaSteps)));
@@ -80,6 +82,7 @@ public sealed class SandboxServer : IAsyncDisposable
             ReconnectPort = Bind(_options.ReconnectPort);
             foreach (var listener in _listeners)
                 _acceptLoops.Add(Task.Run(() => AcceptLoopAsync(listener)));
+            _acceptLoops.Add(Task.Run(SweepLoopAsync));
         }
         catch
         {
@@ -125,9 +128,15 @@ public sealed class SandboxServer : IAsyncDisposable
                     return;
                 continue; // a failed accept concerns that one client
             }
+            var address = (socket.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
+            if (!_guard!.TryAdmit(address))
+            {
+                ConnectionGuard.Refuse(socket);
+                continue;
+            }
             socket.NoDelay = true;
             var connection = new Connection(Interlocked.Increment(ref _nextConnection), new NetworkStream(socket, ownsSocket: true),
-                _options.SendQueueLimit, _options.MaxMessageBytes, _trace);
+                _options.SendQueueLimit, _options.MaxMessageBytes, _trace, address);
             var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             var task = Task.Run(async () =>
             {
@@ -157,6 +166,21 @@ public sealed class SandboxServer : IAsyncDisposable
             foreach (var feature in _features)
                 feature.OnDisconnected(connection);
             _connections.TryRemove(connection.Id, out _);
+            _guard!.Release(connection.Address);
+        }
+    }
+
+    // Runs with the accept loops and ends with them.
+    private async Task SweepLoopAsync()
+    {
+        using var timer = new PeriodicTimer(_guard!.SweepPeriod);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stop.Token).ConfigureAwait(false))
+                _guard.Sweep(_connections.Values.Select(c => c.Connection));
+        }
+        catch (OperationCanceledException)
+        {
         }
     }
 }

@@ -35,6 +35,21 @@ public class PlatformTests
         Assert.Single(warnings);
     }
 
+    // "false" ends in failure, as xdg-open does when it finds no browser; a missing program
+    // cannot start at all; a refused address never gets that far.
+    [Theory]
+    [InlineData("false", "https://example.org/privacy")]
+    [InlineData("/nonexistent/opener", "https://example.org/privacy")]
+    [InlineData("true", "file:///etc/passwd")]
+    public async Task The_caller_hears_when_no_browser_opens_the_address(string opener, string url)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var told = new TaskCompletionSource();
+        var platform = new DefaultPlatform { Opener = opener };
+        platform.OpenUrl(url, () => told.TrySetResult());
+        await told.Task.WaitAsync(TimeSpan.FromSeconds(30));
+    }
+
     [Fact]
     public void The_player_wires_service_warnings_into_its_log()
     {

@@ -31,6 +31,25 @@ public class StoreTests
     }
 
     [Fact]
+    public void The_settings_file_and_a_folder_made_for_it_are_the_users_alone()
+    {
+        if (OperatingSystem.IsWindows()) return; // no Unix modes there
+        using var dir = new TempFolder();
+        var folder = Path.Combine(dir.Path, "nested", "config");
+        var store = new JsonSettingsStore(folder);
+        store.SetString("zhanghao", "玩家一");
+        store.Save();
+        const UnixFileMode userOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.Equal(userOnly, File.GetUnixFileMode(store.FilePath));
+        Assert.Equal(userOnly | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+
+        // A file others could read is replaced by one they cannot at the next save.
+        File.SetUnixFileMode(store.FilePath, userOnly | UnixFileMode.OtherRead);
+        store.Save();
+        Assert.Equal(userOnly, File.GetUnixFileMode(store.FilePath));
+    }
+
+    [Fact]
     public void Saving_replaces_the_file_whole_each_time()
     {
         using var dir = new TempFolder();

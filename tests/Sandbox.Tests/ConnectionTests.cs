@@ -32,7 +32,7 @@ public sealed class ConnectionTests
     public async Task A_reader_that_falls_behind_is_dropped_without_blocking_the_sender()
     {
         var connection = new Connection(1, new StalledStream(), sendQueueLimit: 8, maxMessageBytes: 1024, trace: null);
-        var run = connection.RunAsync((_, _) => { });
+        var run = connection.RunAsync((_, _) => ValueTask.CompletedTask);
 
         var accepted = 0;
         for (var i = 0; i < 100 && connection.Send("bat_s|0|1|5]1]0.5]0]0]"); i++)

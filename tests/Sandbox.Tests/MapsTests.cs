@@ -4,14 +4,6 @@ namespace Sandbox.Tests;
 
 public sealed class MapsTests
 {
-    /// <summary>A clock that stands still where the test puts it.</summary>
-    private sealed class StillTime(DateTimeOffset now) : TimeProvider
-    {
-        public DateTimeOffset Now { get; set; } = now;
-
-        public override DateTimeOffset GetUtcNow() => Now;
-    }
-
     // The default world boss comes every 3 minutes and is open for the first minute of each.
     private static readonly DateTimeOffset BossOpen = DateTimeOffset.UnixEpoch + TimeSpan.FromMinutes(3 * 1000) + TimeSpan.FromSeconds(10);
 
@@ -144,7 +136,7 @@ public sealed class MapsTests
     public void The_next_fight_waits_until_the_last_can_have_been_replayed(int intervalMs, int stepMs, int messages, int waitMs)
     {
         var options = new SandboxOptions { BattleInterval = TimeSpan.FromMilliseconds(intervalMs), ReplayStep = TimeSpan.FromMilliseconds(stepMs) };
-        var feature = new BattleFeature(null!, options, 0, null!, null!, null!, null!);
+        var feature = new BattleFeature(null!, options, 0, null!, null!, null!, null!, []);
         Assert.Equal(TimeSpan.FromMilliseconds(waitMs), feature.Pause(messages));
     }
 

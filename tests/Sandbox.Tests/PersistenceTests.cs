@@ -50,7 +50,7 @@ public sealed class PersistenceTests : IDisposable
         command.CommandText = "PRAGMA user_version;";
 
         Assert.Equal(1L, command.ExecuteScalar());
-        Assert.Equal(["accounts=1", "artifacts=1", "attributes=2", "bag=2", "equipment=2", "mail=1", "maps=1", "market=1", "skins=1"], Rows("SELECT feature, version FROM schema_versions ORDER BY feature;"));
+        Assert.Equal(["accounts=1", "achievements=1", "ads=1", "artifacts=1", "attributes=2", "bag=2", "cities=1", "equipment=2", "mail=1", "maps=1", "market=1", "membership=1", "mines=1", "skins=1"], Rows("SELECT feature, version FROM schema_versions ORDER BY feature;"));
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public sealed class PersistenceTests : IDisposable
 
         Assert.Equal(before, OldPlayer());
         Assert.Equal(["1"], Rows("PRAGMA user_version;"));
-        Assert.Equal(["accounts=1", "artifacts=1", "attributes=2", "bag=2", "equipment=2", "mail=1", "maps=1", "market=1", "skins=1"], Rows("SELECT feature, version FROM schema_versions ORDER BY feature;"));
+        Assert.Equal(["accounts=1", "achievements=1", "ads=1", "artifacts=1", "attributes=2", "bag=2", "cities=1", "equipment=2", "mail=1", "maps=1", "market=1", "membership=1", "mines=1", "skins=1"], Rows("SELECT feature, version FROM schema_versions ORDER BY feature;"));
         Assert.Equal(["4=4"], Rows("SELECT (SELECT COUNT(*) FROM wuqi WHERE account_id = 2), (SELECT COUNT(*) FROM wupin WHERE account_id = 2);"));
     }
 

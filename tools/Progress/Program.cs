@@ -20,10 +20,16 @@ internal static class Program
             Console.Error.WriteLine("usage: Progress [--summary]");
             return 2;
         }
+        Write(Console.Out, summary);
+        return 0;
+    }
+
+    /// <summary>The report; with <paramref name="summary"/> exactly the block the README quotes.</summary>
+    internal static void Write(TextWriter output, bool summary)
+    {
         var features = ContractTable.Features();
         var handled = new denglu(new GameConfig()).HandledKinds;
         var answered = Wiring.Operations();
-        var output = Console.Out;
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{"feature",-22}{"client",-10}{"kinds",7}   {"sandbox",-10}{"requests",8}"));
@@ -54,7 +60,6 @@ internal static class Program
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Progress: {landed} of {features.Count} features landed; the client handles {kinds.Count(handled.Contains)} of {kinds.Count} kinds, " +
             $"the sandbox answers {requests.Count(answered.Contains)} of {requests.Count} requests."));
-        return 0;
     }
 
     private static string Ratio(int done, int all) => all == 0 ? "-" : string.Create(CultureInfo.InvariantCulture, $"{done}/{all}");

@@ -28,13 +28,27 @@ internal sealed class ClientComposition : IDisposable
 
     public Player Player { get; }
 
-    /// <summary>Makes the player and, when asked, the in-process sandbox, then starts the first scene.</summary>
-    public static ClientComposition Compose(ClientSettings settings)
+    /// <summary>
+    /// Starts the in-process sandbox on a pool thread when the settings ask for it, so that it
+    /// comes up while the window opens; null when there is none to start.
+    /// </summary>
+    public static Task<SandboxHost>? StartSandbox(ClientSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return settings.StartSandbox ? Task.Run(() => SandboxHost.Start(settings)) : null;
+    }
+
+    /// <summary>
+    /// Makes the player and, when asked, the in-process sandbox (or takes the one
+    /// <paramref name="sandboxStarting"/> brings up), then starts the first scene.
+    /// </summary>
+    public static ClientComposition Compose(ClientSettings settings, Task<SandboxHost>? sandboxStarting = null, ISettingsStore? store = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         // The server must be listening before the main scene's start-up connects to it, and the
         // game must know the ports it really took.
-        var sandbox = settings.StartSandbox ? SandboxHost.Start(settings) : null;
+        var sandbox = sandboxStarting is not null ? sandboxStarting.GetAwaiter().GetResult()
+            : settings.StartSandbox ? SandboxHost.Start(settings) : null;
         if (sandbox is not null)
         {
             settings.Game.RegionPorts = [.. sandbox.RegionPorts];
@@ -61,7 +75,7 @@ internal sealed class ClientComposition : IDisposable
         var player = new Player(new PlayerOptions
         {
             Scenes = new YamlSceneLibrary(Path.Combine(content, "scenes"), registry, sprites),
-            Settings = new JsonSettingsStore(settings.SettingsFolder),
+            Settings = store ?? new JsonSettingsStore(settings.SettingsFolder),
             Credentials = credentials,
             Platform = new DefaultPlatform(),
             Sprites = sprites,

@@ -3,6 +3,7 @@ using System.Text;
 using Desktop.Cli;
 using Desktop.Headless;
 using Desktop.Window;
+using Engine.Stores;
 
 namespace Desktop.Composition;
 
@@ -35,45 +36,83 @@ internal static class Launcher
             Console.SetOut(Console.Error);
         }
 
-        ClientComposition client;
+        if (!settings.Headless) return RunWindow(settings, channel);
+        if (Compose(settings, null, null) is not { } client) return StartFailure;
+        using (client)
+        {
+            if (channel is not null) return HeadlessRunner.RunAutomation(client.Player, client.CreateAutomation(), channel.Input, channel.Output);
+            return HeadlessRunner.RunRealtime(client.Player);
+        }
+    }
+
+    /// <summary>The composed client, or null after saying why it could not start.</summary>
+    private static ClientComposition? Compose(ClientSettings settings, Task<SandboxHost>? sandbox, ISettingsStore? store)
+    {
         try
         {
-            client = ClientComposition.Compose(settings);
+            return ClientComposition.Compose(settings, sandbox, store);
         }
 #pragma warning disable CA1031 // any failure to start is reported the same way: one line, non-zero exit
         catch (Exception e)
 #pragma warning restore CA1031
         {
             Console.Error.WriteLine($"could not start: {e.Message}");
-            return StartFailure;
-        }
-        using (client)
-        {
-            if (!settings.Headless) return RunWindow(client, settings, channel);
-            if (channel is not null) return HeadlessRunner.RunAutomation(client.Player, client.CreateAutomation(), channel.Input, channel.Output);
-            return HeadlessRunner.RunRealtime(client.Player);
+            return null;
         }
     }
 
     // Kept apart so that a headless run never even compiles the call into the window host.
+    // The window opens first; the sandbox comes up on a pool thread meanwhile, and the game is
+    // made on this thread (the loop's) once the window is there.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int RunWindow(ClientComposition client, ClientSettings settings, AutomationChannel? channel) =>
-        WindowHost.Run(client.Player, new WindowOptions
+    private static int RunWindow(ClientSettings settings, AutomationChannel? channel)
+    {
+        var store = new JsonSettingsStore(settings.SettingsFolder);
+        var sandbox = ClientComposition.StartSandbox(settings);
+        ClientComposition? client = null;
+        try
         {
-            Automation = channel is null ? null : client.CreateAutomation(),
-            AutomationInput = channel?.Input,
-            AutomationOutput = channel?.Output,
-            // Under automation only "tick" advances the game, as in a headless run, so the same
-            // script gets the same answers in both.
-            RealTimeTicks = channel is null,
-            ScreenshotFile = settings.ScreenshotFile,
-            AfterTicks = settings.AfterTicks,
-            CjkFont = settings.Font,
-            // Only a player's own run remembers its window; scripted and screenshot runs open as set.
-            RememberPlacement = channel is null && settings.ScreenshotFile is null,
-            IconFile = Path.Combine(AppContext.BaseDirectory, "sprites", "ui", "icon.png"),
-            OnShutdown = client.Dispose,
-        });
+            var code = WindowHost.Run(() =>
+            {
+                client = Compose(settings, sandbox, store);
+                return client is null ? null : new WindowGame(client.Player, channel is null ? null : client.CreateAutomation(), client.Dispose);
+            }, new WindowOptions
+            {
+                AutomationInput = channel?.Input,
+                AutomationOutput = channel?.Output,
+                // Under automation only "tick" advances the game, as in a headless run, so the same
+                // script gets the same answers in both.
+                RealTimeTicks = channel is null,
+                ScreenshotFile = settings.ScreenshotFile,
+                AfterTicks = settings.AfterTicks,
+                CjkFont = settings.Font,
+                // Only a player's own run remembers its window; scripted and screenshot runs open as set.
+                RememberPlacement = channel is null && settings.ScreenshotFile is null,
+                PlacementSettings = store,
+                IconFile = Path.Combine(AppContext.BaseDirectory, "sprites", "ui", "icon.png"),
+            });
+            return client is null && code == WindowHost.ExitNoGame ? StartFailure : code;
+        }
+        finally
+        {
+            client?.Dispose();
+            // A window that never opened never asked for the game: the sandbox stops here.
+            if (client is null && sandbox is not null) StopUnused(sandbox);
+        }
+    }
+
+    private static void StopUnused(Task<SandboxHost> sandbox)
+    {
+        try
+        {
+            sandbox.GetAwaiter().GetResult().Stop();
+        }
+#pragma warning disable CA1031 // it failed to start: nothing to stop, and the run's own error is said already
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+        }
+    }
 }
 
 /// <summary>Standard input and output as UTF-8 lines, whatever the console's own encoding.</summary>

@@ -21,8 +21,7 @@ internal sealed class SandboxHost
     public static SandboxHost Start(ClientSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        if (settings.SandboxDbPath != SandboxOptions.MemoryDatabase && Path.GetDirectoryName(settings.SandboxDbPath) is { Length: > 0 } dir)
-            Directory.CreateDirectory(dir);
+        // The database's folder is made by the sandbox itself, for the user alone.
         var server = new SandboxServer(new SandboxOptions
         {
             RegionPorts = settings.Game.RegionPorts,

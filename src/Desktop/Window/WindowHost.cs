@@ -59,6 +59,9 @@ public sealed class WindowOptions
     /// </summary>
     public bool CheckFrames { get; init; }
 
+    /// <summary>Where the placement is remembered when the player is made only once the window is open; else the player's settings.</summary>
+    public Engine.Stores.ISettingsStore? PlacementSettings { get; init; }
+
     /// <summary>The window's icon, a PNG; none when null or missing.</summary>
     public string? IconFile { get; init; }
 }
@@ -69,9 +72,14 @@ public sealed class WindowOptions
 /// </summary>
 public readonly record struct FrameStats(long Painted, long Whole, long Differences);
 
+/// <summary>What the window runs once it is open: the player, its automation, and what stops the game.</summary>
+public sealed record WindowGame(Player Player, AutomationSession? Automation = null, Action? OnShutdown = null);
+
 /// <summary>The native window: draws the player's scene, feeds it input, runs its loop.</summary>
 public static class WindowHost
 {
+    /// <summary>The game could not be made (its start already said why).</summary>
+    public const int ExitNoGame = 1;
     public const int ExitNoFont = 3;
     public const int ExitNoDisplay = 4;
 
@@ -80,20 +88,36 @@ public static class WindowHost
     {
         ArgumentNullException.ThrowIfNull(player);
         ArgumentNullException.ThrowIfNull(options);
+        return Run(() => new WindowGame(player, options.Automation, options.OnShutdown), options, options.PlacementSettings ?? player.Settings);
+    }
+
+    /// <summary>
+    /// Opens the window first and then makes the game with <paramref name="start"/>, on this
+    /// thread: whatever the caller started on other threads meanwhile (the sandbox) goes on while
+    /// the window opens. A null game ends the run with <see cref="ExitNoGame"/>.
+    /// </summary>
+    public static int Run(Func<WindowGame?> start, WindowOptions options) =>
+        Run(start, options ?? throw new ArgumentNullException(nameof(options)), options.PlacementSettings);
+
+    private static int Run(Func<WindowGame?> start, WindowOptions options, Engine.Stores.ISettingsStore? placementStore)
+    {
+        ArgumentNullException.ThrowIfNull(start);
         // Looking for fonts (fontconfig runs as child processes, a CJK font is megabytes) goes on
         // while the window opens, which takes about as long.
         FontChain? fonts = null;
         var finder = new Thread(() => fonts = FontLocator.Find(options.CjkFont, options.LatinFont)) { Name = "font lookup" };
         finder.Start();
-        using var host = new Host(player, options, () => { finder.Join(); return fonts; });
+        using var host = new Host(start, options, () => { finder.Join(); return fonts; }, placementStore);
         return host.Run();
     }
 
     /// <summary>The loop and what it owns; everything here runs on the thread that called Run.</summary>
     private sealed class Host : IDisposable
     {
-        private readonly Player player;
+        private readonly Func<WindowGame?> start;
         private readonly WindowOptions options;
+        private Player player = null!;
+        private WindowGame? game;
         private readonly Func<FontChain?> fonts;
         private readonly AutoResetEvent wake = new(false);
         private readonly Stopwatch clock = new();
@@ -109,12 +133,12 @@ public static class WindowHost
         private bool wasHidden;
         private bool wasFocused;
 
-        public Host(Player player, WindowOptions options, Func<FontChain?> fonts)
+        public Host(Func<WindowGame?> start, WindowOptions options, Func<FontChain?> fonts, Engine.Stores.ISettingsStore? placementStore)
         {
-            this.player = player;
+            this.start = start;
             this.options = options;
             this.fonts = fonts;
-            placement = options.RememberPlacement ? new WindowPlacement(player.Settings) : null;
+            placement = options.RememberPlacement && placementStore is not null ? new WindowPlacement(placementStore) : null;
         }
 
         private void SetIcon()
@@ -128,7 +152,7 @@ public static class WindowHost
         public int Run()
         {
             // Raylib writes its log to standard output, which belongs to automation answers there.
-            Raylib.SetTraceLogLevel(options.Automation is null ? TraceLogLevel.Warning : TraceLogLevel.None);
+            Raylib.SetTraceLogLevel(options.AutomationInput is null && options.Automation is null ? TraceLogLevel.Warning : TraceLogLevel.None);
             var flags = ConfigFlags.ResizableWindow;
             if (options.StartHidden) flags |= ConfigFlags.HiddenWindow;
             Raylib.SetConfigFlags(flags);
@@ -140,6 +164,9 @@ public static class WindowHost
                 return ExitNoDisplay;
             }
             windowOpen = true;
+            if (start() is not { } made) return ExitNoGame;
+            game = made;
+            player = made.Player;
             if (fonts() is not { } chain)
             {
                 Console.Error.WriteLine(
@@ -178,7 +205,7 @@ public static class WindowHost
         private int Loop()
         {
             AutomationPump? pump = null;
-            if (options.Automation is { } session)
+            if (game?.Automation is { } session)
             {
                 session.Screenshot = Capture;
                 pump = new AutomationPump(options.AutomationInput ?? Console.In, () => wake.Set());
@@ -190,7 +217,7 @@ public static class WindowHost
             var last = 0.0;
             while (true)
             {
-                if (pump is not null && options.Automation is { } s)
+                if (pump is not null && game?.Automation is { } s)
                 {
                     while (pump.TryTake(out var line))
                     {
@@ -335,7 +362,7 @@ public static class WindowHost
         {
             try
             {
-                options.OnShutdown?.Invoke();
+                game?.OnShutdown?.Invoke();
             }
 #pragma warning disable CA1031 // a failing network stop must not keep the window open
             catch (Exception ex)

@@ -169,7 +169,8 @@ public sealed class Node
     public void Destroy()
     {
         if (Parent is null) return;
-        Parent.children.Remove(this);
+        // From the end: a list is trimmed from its last row, which is then found at once.
+        Parent.children.RemoveAt(Parent.children.LastIndexOf(this));
         Parent = null;
         Changes.Touch();
         if (Scene is not null) LeaveScene();
@@ -178,7 +179,17 @@ public sealed class Node
     /// <summary>Removes every child at once.</summary>
     public void DestroyChildren()
     {
-        for (var i = children.Count - 1; i >= 0; i--) children[i].Destroy();
+        if (children.Count == 0) return;
+        // One pass over the list: destroying them one by one searches the list for each child,
+        // which made clearing a list of a thousand rows cost as much as building it.
+        var leaving = children.ToArray();
+        children.Clear();
+        Changes.Touch();
+        foreach (var child in leaving)
+        {
+            child.Parent = null;
+            if (child.Scene is not null) child.LeaveScene();
+        }
     }
 
     internal void EnterScene(Scene scene)

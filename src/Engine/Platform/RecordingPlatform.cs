@@ -13,9 +13,16 @@ public sealed class RecordingPlatform : IPlatform
 
     public bool RunInBackground { get; set; }
 
-    public void OpenUrl(string url)
+    /// <summary>When set, every address fails to open, as on a machine without a browser.</summary>
+    public bool NoBrowser { get; set; }
+
+    public void OpenUrl(string url, Action? failed = null)
     {
-        if (WebAddress.TryParse(url, out _)) OpenedUrls.Add(url);
-        else RefusedUrls.Add(url);
+        if (WebAddress.TryParse(url, out _) && !NoBrowser) OpenedUrls.Add(url);
+        else
+        {
+            RefusedUrls.Add(url);
+            failed?.Invoke();
+        }
     }
 }

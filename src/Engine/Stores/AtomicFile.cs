@@ -7,11 +7,14 @@ namespace Engine.Stores;
 /// </summary>
 internal static class AtomicFile
 {
-    /// <param name="userOnly">On Unix, create the file readable and writable by the user alone.</param>
+    /// <param name="userOnly">On Unix, create the file readable and writable by the user alone, and a missing folder for the user alone.</param>
     public static void Write(string path, ReadOnlySpan<byte> bytes, bool userOnly = false)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
-        Directory.CreateDirectory(folder);
+        if (userOnly && !OperatingSystem.IsWindows() && !Directory.Exists(folder))
+            Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        else
+            Directory.CreateDirectory(folder);
         var temp = Path.Combine(folder, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         if (userOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;

@@ -86,7 +86,7 @@ public sealed class JsonSettingsStore : ISettingsStore, IWarningSource
             }
             bytes = ms.ToArray();
         }
-        AtomicFile.Write(FilePath, bytes);
+        AtomicFile.Write(FilePath, bytes, userOnly: true);
     }
 
     // Read on first use, so that a warning about the file reaches the log the player wired up.

@@ -13,7 +13,7 @@ internal sealed class NoticePart(denglu d) : IPart
             d.Player.Settings.Save();
         });
         d.arry_button[48].AddListener(() => d.Player.Quit(0));
-        d.arry_button[47].AddListener(() => d.Player.Platform.OpenUrl(d.Config.PrivacyPolicyUrl));
-        d.arry_button[46].AddListener(() => d.Player.Platform.OpenUrl(d.Config.UserAgreementUrl));
+        d.arry_button[47].AddListener(() => Links.Open(d.Player, d.Config.PrivacyPolicyUrl, d.text_dis_f));
+        d.arry_button[46].AddListener(() => Links.Open(d.Player, d.Config.UserAgreementUrl, d.text_dis_f));
     }
 }

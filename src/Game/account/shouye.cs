@@ -16,6 +16,14 @@ public sealed class shouye : Behaviour
     public Button xieyi = null!;
     public Button zhengce = null!;
 
+    /// <summary>Our own notice on this screen (it has no toasts): a link no browser could open.</summary>
+    public Label tishi = null!;
+
+    /// <summary>Ticks the notice stays up, as long as a toast.</summary>
+    internal const int NoticeTicks = text_dis.HideAtTick + 1;
+
+    private int noticeLeft;
+
     public shouye(GameConfig config) => Config = config ?? throw new ArgumentNullException(nameof(config));
 
     public GameConfig Config { get; }
@@ -36,10 +44,23 @@ public sealed class shouye : Behaviour
         }
     }
 
+    internal void Tell(string text)
+    {
+        tishi.Text = text;
+        tishi.Node.SetShown(true);
+        noticeLeft = NoticeTicks;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (noticeLeft == 0 || --noticeLeft > 0) return;
+        tishi.Node.SetShown(false);
+    }
+
     protected override void Start()
     {
-        yinsi.AddListener(() => Player.Platform.OpenUrl(Config.PrivacyPolicyUrl));
-        xieyi.AddListener(() => Player.Platform.OpenUrl(Config.UserAgreementUrl));
+        yinsi.AddListener(() => Links.Open(Player, Config.PrivacyPolicyUrl, Tell));
+        xieyi.AddListener(() => Links.Open(Player, Config.UserAgreementUrl, Tell));
         jujue.AddListener(() => Player.Quit(0));
         tongyi.AddListener(() =>
         {

@@ -18,10 +18,13 @@ public sealed class ad_video : Behaviour
     public Button close = null!;
     public Button again = null!;
 
+    // The scene's controller, found once: the overlay asks it for the provider every tick.
+    private denglu? controller;
+
     private SandboxAdSdk.Video? Video => Sdk?.Playing;
 
     // The provider the controller uses, when it is the built-in one.
-    private SandboxAdSdk? Sdk => Node.Scene?.FindBehaviour<denglu>()?.Ads.Sdk as SandboxAdSdk;
+    private SandboxAdSdk? Sdk => (controller ??= Node.Scene?.FindBehaviour<denglu>())?.Ads.Sdk as SandboxAdSdk;
 
     protected override void Awake()
     {

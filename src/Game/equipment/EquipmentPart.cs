@@ -45,6 +45,7 @@ internal sealed class EquipmentPart : IPart
     public EquipmentPart(denglu d)
     {
         this.d = d;
+        tapRow = r => wuqiXq(rowPiece[r]);
         d.On("getwuqi", OnList);
         d.On("wuqi_add", f =>
         {
@@ -64,6 +65,10 @@ internal sealed class EquipmentPart : IPart
 
     /// <summary>The rows of the last redraw, one per piece nobody wears.</summary>
     public List<Button> list_button_wuqi = [];
+
+    // Which piece of list_wuqi each row shows, and the tap every row shares.
+    private readonly List<int> rowPiece = [];
+    private readonly Action<int> tapRow;
 
     /// <summary>Id of the piece whose details were shown last.</summary>
     public int xq_id = NoPiece;
@@ -93,18 +98,20 @@ internal sealed class EquipmentPart : IPart
     {
         wq_style = view;
         RelabelElements();
-        list_button_wuqi.Clear();
-        d.ClearRows(RowContainer);
         for (var w = 0; w < Kinds; w++) ResetSlot(w);
 
         var pet = view != 0;
         var template = d.arry_button[RowTemplate];
+        var rows = 0;
         for (var i = 0; i < d.list_wuqi.Count; i++)
         {
             var p = d.list_wuqi[i];
             if (p.shiyong == 0)
             {
-                var row = d.MakeRow(template, RowContainer, list_button_wuqi, wuqiXq, i);
+                // Rows are redrawn in place; a row's tap asks for the piece it shows now.
+                if (rows == rowPiece.Count) rowPiece.Add(i);
+                else rowPiece[rows] = i;
+                var row = d.ReuseRow(template, RowContainer, list_button_wuqi, rows++, tapRow);
                 var labels = row.Node.GetComponentsInHierarchy<Label>();
                 labels[0].Text = globe.wuqi_mingcheng(p);
                 labels[3].Text = WuqiLook.Level(p);
@@ -119,6 +126,7 @@ internal sealed class EquipmentPart : IPart
                 if (w < Kinds) PaintSlot((int)w, p);
             }
         }
+        denglu.TrimRows(list_button_wuqi, rows);
     }
 
     /// <summary>Asks for the details of list_wuqi[index].</summary>

@@ -57,12 +57,16 @@ internal sealed class MarketPart : IPart
     public MarketPart(denglu d)
     {
         this.d = d;
+        tapListing = wuqiXq_jiaoyi;
         d.On("get_jiaoyi", OnFruitPage);
         d.On("get_jiaoyi2", f => OnEquipPage(f, 2));
         d.On("get_jiaoyi3", f => OnEquipPage(f, 3));
         d.On("get_jy_wp", OnItemPage);
         d.On("wuqiXq_jiaoyi", OnDetails);
     }
+
+    // The tap every equipment row shares: row k asks for listing k.
+    private readonly Action<int> tapListing;
 
     /// <summary>Equipment listings of the current page, in message order.</summary>
     public List<wuqi> list_jiaoyi_wuqi = [];
@@ -227,22 +231,21 @@ internal sealed class MarketPart : IPart
 
     public void wupin_ss() => d.SendTyped("wupin_ss", ItemSearchInput, EmptyNameText);
 
-    /// <summary>Rebuilds the equipment rows from the page.</summary>
+    /// <summary>Redraws the equipment rows from the page, in place; row k's tap asks for listing k.</summary>
     public void wuqi_jiaoyi_dis()
     {
-        list_button_jiaoyi_wuqi.Clear();
-        d.ClearRows(EquipRows);
         var template = d.arry_button[EquipRowTemplate];
         for (var k = 0; k < list_jiaoyi_wuqi.Count; k++)
         {
             var w = list_jiaoyi_wuqi[k];
-            var row = d.MakeRow(template, EquipRows, list_button_jiaoyi_wuqi, wuqiXq_jiaoyi, k);
+            var row = d.ReuseRow(template, EquipRows, list_button_jiaoyi_wuqi, k, tapListing);
             var labels = row.Node.GetComponentsInHierarchy<Label>();
             labels[0].Text = globe.wuqi_mingcheng(w);
             labels[1].Text = "";
             labels[3].Text = WuqiLook.Level(w);
             WuqiLook.Paint(d, row, w);
         }
+        denglu.TrimRows(list_button_jiaoyi_wuqi, list_jiaoyi_wuqi.Count);
     }
 
     /// <summary>Rewrites the 32 item rows; listings beyond them are not shown.</summary>
@@ -288,18 +291,18 @@ internal sealed class MarketPart : IPart
             var v = RecordRow.Split(f[i], 3, "fruit listing");
             rows.Add((v[0], v[1], RecordRow.Int(v[2])));
         }
-        list_button_jiaoyi.Clear();
         list_jiaoyi_id.Clear();
-        d.ClearRows(FruitRows);
         var n = globe.cha_biao(BagPart.FruitKinds, int_jiaoyi);
-        foreach (var (count, price, id) in rows)
+        for (var r = 0; r < rows.Count; r++)
         {
-            var row = d.MakeRow(d.arry_button[FruitRowTemplate], FruitRows, list_button_jiaoyi, null);
+            var (count, price, id) = rows[r];
+            var row = d.ReuseRow(d.arry_button[FruitRowTemplate], FruitRows, list_button_jiaoyi, r, null);
             denglu.SetRowText(row, 0, n);
             denglu.SetRowText(row, 1, n + "果实 数量:" + count);
             denglu.SetRowText(row, 2, n + "单价:" + price);
             list_jiaoyi_id.Add(id);
         }
+        denglu.TrimRows(list_button_jiaoyi, rows.Count);
     }
 
     private void OnEquipPage(string[] f, int mode)

@@ -8,6 +8,12 @@ namespace Game;
 // Connection and framing. Two threads meet here: the main thread connects, sends and closes; the
 // receive thread only reads, frames and appends to the queue. The queue is the only data they
 // share, under one lock held for a single append or a single take.
+// A connect never blocks the main thread: it is started here and finished by the system on a
+// pool thread that only records the outcome (PendingConnect). The main thread picks the outcome
+// up at the next tick or send and finishes as the blocking connect would have: the receive
+// thread and the re-login on success, the same error to the reporter on failure. At most one
+// connect is in flight: every connect first closes the connection, which abandons the previous
+// attempt; a request made meanwhile waits for it instead of starting another.
 public partial class denglu
 {
     // One read moves at most this many bytes.
@@ -15,6 +21,10 @@ public partial class denglu
 
     // How long CloseConnection waits for the receive thread to notice its socket is gone.
     private const int JoinTimeoutMs = 2000;
+
+    // Requests kept while a connect is in flight; more than a few means the player is tapping at
+    // a server that does not answer, and the rest are dropped as on a dead connection.
+    private const int MaxWaitingRequests = 32;
 
     /// <summary>Server IPv4 address, parsed on every connect.</summary>
     public string ipaddress = "";
@@ -40,6 +50,10 @@ public partial class denglu
     // is what makes the next SendMessage reconnect instead of writing into a dead stream.
     private Socket? deadSocket;
 
+    // The connect in flight and the requests made since it started, in order. Main thread only.
+    private PendingConnect? connecting;
+    private readonly List<string> waiting = [];
+
     // The only data the two threads share; it carries its own lock. Made once, with the
     // configured bounds, before any connection.
     private InboundQueue message = null!;
@@ -52,9 +66,12 @@ public partial class denglu
         get
         {
             var s = Volatile.Read(ref clientSocket);
-            return s is not null && s.Connected && !ReferenceEquals(Volatile.Read(ref deadSocket), s);
+            return connecting is null && s is not null && s.Connected && !ReferenceEquals(Volatile.Read(ref deadSocket), s);
         }
     }
+
+    /// <summary>A connect is in flight.</summary>
+    internal bool Connecting => connecting is not null;
 
     // Connection settings come from the deployment config; called once from the constructor.
     private void InitConnection()
@@ -65,30 +82,36 @@ public partial class denglu
         message = new InboundQueue(Config.InboundQueueBytes, Config.InboundQueueMessages);
     }
 
-    /// <summary>Opens a connection to the selected region's port and starts the receive thread.</summary>
+    /// <summary>Starts a connection to the selected region's port; once up, the receive thread starts.</summary>
     // Never inlined: a failed connect's report must name it, however often it has run before.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public void ConnectToServer()
     {
-        if (!Replaying) Connect(qu_sz[xuanqu_int]);
+        if (!Replaying) Connect(qu_sz[xuanqu_int], relogin: false);
     }
 
-    /// <summary>Reconnects to the reconnect port and sends the re-login request.</summary>
-    public void ConnectToServer2()
-    {
-        var socket = Connect(port);
-        // Straight onto the new socket: going through SendMessage could reconnect again, and again,
-        // if the server drops us at once.
-        Send(socket, "login2|" + globe.name + "|" + globe.password + "|" + vers_text);
-    }
+    /// <summary>Starts the reconnect to the reconnect port; once up, the re-login request goes first.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    public void ConnectToServer2() => Connect(port, relogin: true);
 
-    /// <summary>Sends one request (";" is appended here); on a dead connection reconnects instead.</summary>
+    /// <summary>
+    /// Sends one request (";" is appended here). While a connect is in flight the request waits for
+    /// it; on a dead connection it is dropped and the reconnect starts instead.
+    /// </summary>
     public void SendMessage(string message)
     {
         ArgumentNullException.ThrowIfNull(message);
         if (Replaying)
         {
             Traced(message);
+            return;
+        }
+        // A connect that failed since the last look is reported here, to this caller, as a
+        // blocking connect in this call would have been; the request is lost with it.
+        PollConnect();
+        if (connecting is not null)
+        {
+            if (waiting.Count < MaxWaitingRequests) waiting.Add(message);
             return;
         }
         var socket = clientSocket;
@@ -102,6 +125,31 @@ public partial class denglu
         ConnectToServer2();
     }
 
+    /// <summary>
+    /// Finishes the connect in flight once the system has ended it: on success starts the receive
+    /// thread, sends the re-login (for the reconnect) and then the requests that waited; on failure
+    /// drops them and throws the connect's error. Main thread; each tick and each send call it.
+    /// </summary>
+    internal void PollConnect()
+    {
+        var attempt = connecting;
+        if (attempt is null || !attempt.Ended(out var outcome)) return;
+        connecting = null;
+        string[] held = [.. waiting];
+        waiting.Clear();
+        if (outcome != SocketError.Success)
+        {
+            // The socket stays in clientSocket, closed, so the next send tries again.
+            attempt.Socket.Dispose();
+            throw attempt.Failure();
+        }
+        StartReceiving(attempt.Socket);
+        // Straight onto the new socket: going through SendMessage could reconnect again, and again,
+        // if the server drops us at once.
+        if (attempt.Relogin) Send(attempt.Socket, "login2|" + globe.name + "|" + globe.password + "|" + vers_text);
+        foreach (var request in held) Send(attempt.Socket, request);
+    }
+
     /// <summary>Registers the handler of one inbound message kind.</summary>
     internal void On(string kind, Action<string[]> handler)
     {
@@ -111,9 +159,11 @@ public partial class denglu
             throw new InvalidOperationException($"message kind '{kind}' already has a handler");
     }
 
-    /// <summary>Stops the receive thread and closes the connection, if any.</summary>
+    /// <summary>Stops the receive thread and closes the connection, if any; a connect in flight is abandoned.</summary>
     public void CloseConnection()
     {
+        connecting = null;
+        waiting.Clear();
         var socket = clientSocket;
         if (socket is not null)
         {
@@ -140,41 +190,32 @@ public partial class denglu
     // Tests queue messages as if the receive thread had.
     internal void Enqueue(string m) => message.Append(m);
 
-    private Socket Connect(int toPort)
+    private void Connect(int toPort, bool relogin)
     {
-        // One connection and one receive thread at a time.
+        // One connection, one receive thread and one connect in flight at a time.
         CloseConnection();
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         clientSocket = socket;
-        try
+        if (!IPAddress.TryParse(ipaddress, out var address) || address.AddressFamily != AddressFamily.InterNetwork)
         {
-            if (!IPAddress.TryParse(ipaddress, out var address) || address.AddressFamily != AddressFamily.InterNetwork)
-                throw new FormatException($"server address '{ipaddress}' is not an IPv4 address");
-            ConnectBounded(socket, new IPEndPoint(address, toPort), Config.ConnectTimeoutMs);
-        }
-        catch
-        {
-            // The socket stays in clientSocket, closed, so the next send tries again.
+            // Nothing to wait for: reported to the caller at once. The socket stays in
+            // clientSocket, closed, so the next send tries again.
             socket.Dispose();
-            throw;
+            throw new FormatException($"server address '{ipaddress}' is not an IPv4 address");
         }
+        // A connect that hangs gives up after the configured time and is reported exactly like a
+        // refused one.
+        connecting = PendingConnect.Start(socket, new IPEndPoint(address, toPort), Config.ConnectTimeoutMs, relogin);
+    }
+
+    private void StartReceiving(Socket socket)
+    {
         // The old connection's receive thread has ended (CloseConnection), so nobody appends
         // while the queue is reopened for the new one.
         message.Reopen();
         var receiver = new Thread(ReceiveMessage) { IsBackground = true, Name = "receive" };
         thread = receiver;
         receiver.Start(new Receiver(socket, ReceiveLogger()));
-        return socket;
-    }
-
-    // A blocking connect that gives up after the configured time. A timeout is reported exactly
-    // like a refused connect: an exception to the caller.
-    private static void ConnectBounded(Socket socket, IPEndPoint endpoint, int timeoutMs)
-    {
-        var pending = socket.BeginConnect(endpoint, null, null);
-        if (!pending.AsyncWaitHandle.WaitOne(timeoutMs > 0 ? timeoutMs : Timeout.Infinite))
-            throw new SocketException((int)SocketError.TimedOut);
-        socket.EndConnect(pending);
     }
 
     private void Send(Socket socket, string text)

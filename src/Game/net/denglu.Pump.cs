@@ -23,9 +23,10 @@ public partial class denglu
     internal Action<string>? ToastSink;
 
     /// <summary>
-    /// One tick: count, heartbeat every 150 ticks once logged in, then at most one message. The
-    /// message is off the queue before its handler runs, so a handler that throws (the engine
-    /// reports it) cannot make it come round again.
+    /// One tick: count, heartbeat every 150 ticks once logged in, finish a connect that has ended,
+    /// then at most one message. The message is off the queue before its handler runs, so a
+    /// handler that throws (the engine reports it) cannot make it come round again. A failed
+    /// connect throws from here (the engine reports it) and its tick's message waits one tick.
     /// </summary>
     internal void Pump()
     {
@@ -36,6 +37,7 @@ public partial class denglu
             jc = 0;
             if (login) SendMessage("xintiao|" + globe.sjs + "|" + globe.szzz);
         }
+        PollConnect();
         if (TakeNext(out var next)) fenxi_get(next!);
     }
 

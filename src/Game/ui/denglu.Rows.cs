@@ -65,6 +65,24 @@ public partial class denglu
 
     internal static void SetRowText(Component row, int j, string text) => RowLabel(row, j).Text = text;
 
+    /// <summary>
+    /// Row <paramref name="r"/> of a list redrawn in place: the row an earlier reply left there,
+    /// or a new copy of the template whose tap calls <paramref name="onTap"/>(r). The caller
+    /// rewrites everything a row shows, then trims the rest with <see cref="TrimRows"/>. Rebuilding
+    /// every row on every reply left the collector a whole dead list each time, and with a
+    /// thousand rows that made each row cost a third more than with a hundred.
+    /// </summary>
+    internal Button ReuseRow(Button template, int k, List<Button> rows, int r, Action<int>? onTap) =>
+        r < rows.Count ? rows[r] : MakeRow(template, k, rows, onTap, r);
+
+    /// <summary>Destroys the rows from <paramref name="count"/> on, last first.</summary>
+    internal static void TrimRows(List<Button> rows, int count)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        for (var i = rows.Count - 1; i >= count; i--) rows[i].Node.Destroy();
+        if (count < rows.Count) rows.RemoveRange(count, rows.Count - count);
+    }
+
     /// <summary>Removes every row of a per-reply container, including those of earlier replies.</summary>
     internal void ClearRows(int k) => RowContainer(k).Node.DestroyChildren();
 

@@ -54,8 +54,9 @@ public partial class denglu
         heibai(arry_button[71], 0);
         heibai(arry_button[72], 1);
 
-        // 12. A failed connect ends the start-up here; the reporter shows it. 13. The ads start
-        // all the same: nothing would start them later.
+        // 12. The connect goes on while the game runs; a failure is reported when it ends (only
+        // an unreadable server address throws here, and ends the start-up). 13. The ads start all
+        // the same: nothing would start them later.
         try
         {
             ConnectToServer();

@@ -3,6 +3,9 @@ namespace Sandbox.Core;
 /// <summary>Handles one request. Runs on the requesting connection's task.</summary>
 internal delegate void OperationHandler(Request request);
 
+/// <summary>Handles one request that waits for something (a password hash); the connection's next request waits for it.</summary>
+internal delegate ValueTask AsyncOperationHandler(Request request);
+
 /// <summary>
 /// The table of operations. Each feature registers its own; the dispatcher does the parts every
 /// request shares: splitting, the token check, the argument count, and turning any fault into a
@@ -16,15 +19,27 @@ internal sealed class Dispatcher(SessionStore sessions, ProtocolTrace? trace, Te
 
     private readonly Dictionary<string, Dictionary<int, OperationHandler>> _layouts = new(StringComparer.Ordinal);
 
-    private sealed record Operation(OperationHandler Handler, bool NeedsLogin, int MinArguments);
+    private sealed record Operation(AsyncOperationHandler Handler, bool NeedsLogin, int MinArguments);
 
     /// <summary>An operation of the logged-in player: the request ends with the token pair.</summary>
     public void Register(string name, int minArguments, OperationHandler handler) =>
+        Register(name, minArguments, Done(handler));
+
+    public void Register(string name, int minArguments, AsyncOperationHandler handler) =>
         _operations.Add(name, new Operation(handler, true, minArguments));
 
     /// <summary>An operation sent before login (no token pair).</summary>
     public void RegisterPublic(string name, int minArguments, OperationHandler handler) =>
+        RegisterPublic(name, minArguments, Done(handler));
+
+    public void RegisterPublic(string name, int minArguments, AsyncOperationHandler handler) =>
         _operations.Add(name, new Operation(handler, false, minArguments));
+
+    private static AsyncOperationHandler Done(OperationHandler handler) => r =>
+    {
+        handler(r);
+        return ValueTask.CompletedTask;
+    };
 
     /// <summary>
     /// One layout of an operation whose requests are told apart by their number of arguments
@@ -35,7 +50,7 @@ internal sealed class Dispatcher(SessionStore sessions, ProtocolTrace? trace, Te
         if (!_layouts.TryGetValue(name, out var byCount))
         {
             byCount = [];
-            _operations.Add(name, new Operation(r => ByCount(byCount, r), true, 0));
+            _operations.Add(name, new Operation(Done(r => ByCount(byCount, r)), true, 0));
             _layouts.Add(name, byCount);
         }
         byCount.Add(arguments, handler);
@@ -54,18 +69,18 @@ internal sealed class Dispatcher(SessionStore sessions, ProtocolTrace? trace, Te
             r.Notice(Notices.Malformed);
     }
 
-    public void Dispatch(Connection connection, string message)
+    public ValueTask Dispatch(Connection connection, string message)
     {
-        trace?.In(connection.Id, message);
         var fields = message.Split('|');
+        trace?.In(connection.Id, message, _operations.ContainsKey(fields[0]));
         var name = fields[0];
         if (!LooksLikeOperation(name))
-            return; // junk: nothing sensible to answer
+            return ValueTask.CompletedTask; // junk: nothing sensible to answer
 
         if (!_operations.TryGetValue(name, out var operation))
         {
             connection.Send(Notices.Of("沙盒服务器不支持这个操作:" + name));
-            return;
+            return ValueTask.CompletedTask;
         }
 
         string[] arguments;
@@ -75,7 +90,7 @@ internal sealed class Dispatcher(SessionStore sessions, ProtocolTrace? trace, Te
             if (fields.Length < 3 || !SessionFor(connection, fields[^2], fields[^1], out session))
             {
                 connection.Send(Notices.Of(Notices.NotLoggedIn));
-                return;
+                return ValueTask.CompletedTask;
             }
             arguments = fields[1..^2];
         }
@@ -87,20 +102,41 @@ internal sealed class Dispatcher(SessionStore sessions, ProtocolTrace? trace, Te
         if (arguments.Length < operation.MinArguments)
         {
             connection.Send(Notices.Of(Notices.Malformed));
-            return;
+            return ValueTask.CompletedTask;
         }
 
+        ValueTask pending;
         try
         {
-            operation.Handler(new Request(connection, name, arguments, session));
+            pending = operation.Handler(new Request(connection, name, arguments, session));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // A fault in one handler is that request's problem only.
-            log?.WriteLine($"sandbox: {name} failed for connection #{connection.Id}: {e}");
-            connection.Send(Notices.Of(Notices.ServerFault));
+            Failed(connection, name, e);
+            return ValueTask.CompletedTask;
+        }
+        return pending.IsCompletedSuccessfully ? ValueTask.CompletedTask : Finish(pending, connection, name);
+    }
+
+    private async ValueTask Finish(ValueTask pending, Connection connection, string name)
+    {
+        try
+        {
+            await pending.ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Failed(connection, name, e);
         }
     }
+
+    // A fault in one handler is that request's problem only.
+    private void Failed(Connection connection, string name, Exception e)
+    {
+        log?.WriteLine($"sandbox: {name} failed for connection #{connection.Id}: {e}");
+        connection.Send(Notices.Of(Notices.ServerFault));
+    }
+
 
     // The pair is checked in full on every request: it may have been replaced by a newer login.
     private bool SessionFor(Connection connection, string sjs, string szzz, out Session? session)

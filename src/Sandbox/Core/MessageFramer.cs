@@ -11,7 +11,9 @@ namespace Sandbox.Core;
 internal sealed class MessageFramer(int maxMessageBytes)
 {
     private const byte Terminator = (byte)';';
-    private byte[] _pending = new byte[1024];
+    // Made when a request is first cut across reads, and let go once a long one is done: an idle
+    // connection holds no buffer.
+    private byte[] _pending = [];
     private int _count;
     private bool _discarding;
 
@@ -20,6 +22,9 @@ internal sealed class MessageFramer(int maxMessageBytes)
 
     /// <summary>Bytes held for an unterminated message.</summary>
     public int PendingBytes => _count;
+
+    /// <summary>A message has begun and not ended (held, or being skipped as too long).</summary>
+    public bool Unfinished => _count > 0 || _discarding;
 
     public void Feed(ReadOnlySpan<byte> data, List<string> output)
     {
@@ -54,6 +59,8 @@ internal sealed class MessageFramer(int maxMessageBytes)
                 Append(piece);
                 Emit(_pending.AsSpan(0, _count), output);
                 _count = 0;
+                if (_pending.Length > 4096)
+                    _pending = [];
             }
         }
     }
@@ -67,8 +74,7 @@ internal sealed class MessageFramer(int maxMessageBytes)
             _count = 0;
             _discarding = true;
             Dropped++;
-            if (_pending.Length > 64 * 1024)
-                _pending = new byte[1024];
+            _pending = [];
             return;
         }
         Append(tail);
@@ -77,7 +83,7 @@ internal sealed class MessageFramer(int maxMessageBytes)
     private void Append(ReadOnlySpan<byte> bytes)
     {
         if (_count + bytes.Length > _pending.Length)
-            Array.Resize(ref _pending, Math.Max(_pending.Length * 2, _count + bytes.Length));
+            Array.Resize(ref _pending, Math.Max(Math.Max(_pending.Length * 2, 256), _count + bytes.Length));
         bytes.CopyTo(_pending.AsSpan(_count));
         _count += bytes.Length;
     }

@@ -1,15 +1,19 @@
 using Sandbox.Core;
 using Sandbox.Features.Accounts;
+using Sandbox.Features.Ads;
 using Sandbox.Features.Artifacts;
 using Sandbox.Features.Attributes;
 using Sandbox.Features.Bag;
 using Sandbox.Features.Battle;
 using Sandbox.Features.Chat;
+using Sandbox.Features.Cities;
 using Sandbox.Features.Equipment;
 using Sandbox.Features.Grants;
 using Sandbox.Features.Mail;
 using Sandbox.Features.Maps;
 using Sandbox.Features.Market;
+using Sandbox.Features.Membership;
+using Sandbox.Features.Mines;
 using Sandbox.Features.Rankings;
 using Sandbox.Features.Skins;
 using Sandbox.Storage;
@@ -38,7 +42,8 @@ internal static class Wiring
         var grants = new GrantService(database, players, pieces, bag.Store);
         var equipment = Add(new EquipmentFeature(database, pieces, bag.Store, grants, seed));
         var maps = Add(new MapsFeature(database, options, seed, players));
-        Add(new BattleFeature(database, options, seed, players, equipment.Store, grants, maps));
+        var mines = Add(new MinesFeature(database, options, seed, players, equipment.Store, grants));
+        Add(new BattleFeature(database, options, seed, players, equipment.Store, grants, maps, [mines]));
         Add(new AttributesFeature(database, options, players, equipment.Store, bag, grants));
         Add(new SkinsFeature(database, grants, seed));
         Add(new ArtifactsFeature(database, bag.Store, grants, maps));
@@ -47,6 +52,11 @@ internal static class Wiring
         var market = Add(new MarketFeature(database, sessions, players, equipment.Store, bag, grants, mail.Store, relay));
         Add(new ChatFeature(database, players, equipment.Store, market.Store, grants, relay));
         Add(new RankingsFeature(database, players, equipment.Store));
+        var cities = Add(new CitiesFeature(database, options, seed, players, grants));
+        var membership = new MembershipStore();
+        Add(new MembershipFeature(database, options, membership, grants));
+        var ads = Add(new AdsFeature(database, options, players, membership, grants));
+        Add(new AchievementsFeature(options, players, equipment.Store, mines.Store, cities.Store, ads.Store, membership, grants));
 
         // Registration is built last, so that it can seed a new account with the share of every
         // feature above, and goes first, as the table the others refer to.

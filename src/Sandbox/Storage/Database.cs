@@ -19,11 +19,7 @@ internal sealed class Database : IDisposable
     {
         var inMemory = path == SandboxOptions.MemoryDatabase;
         if (!inMemory)
-        {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
-        }
+            PrepareFile(path);
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -54,6 +50,38 @@ internal sealed class Database : IDisposable
     {
         lock (_gate)
             Migrator.Run(_connection, schemas);
+    }
+
+    // Players' accounts and password hashes: the folder and the file are the user's alone, like
+    // the client's credential key. SQLite gives its journal files the mode of the database file.
+    private static void PrepareFile(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (OperatingSystem.IsWindows())
+        {
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            return;
+        }
+        const UnixFileMode userOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+            Directory.CreateDirectory(folder, userOnly | UnixFileMode.UserExecute);
+        if (!File.Exists(path))
+        {
+            try
+            {
+                using var created = new FileStream(path, new FileStreamOptions
+                {
+                    Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = userOnly,
+                });
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                // Made by another process meanwhile: tightened below like any existing file.
+            }
+        }
+        if ((File.GetUnixFileMode(path) & ~userOnly) != 0)
+            File.SetUnixFileMode(path, File.GetUnixFileMode(path) & userOnly);
     }
 
     public T Run<T>(Func<DbScope, T> work)

@@ -19,6 +19,7 @@ public sealed class StoreFileTests : IDisposable
     private readonly TempFolder temp = new("account-stores-");
     private readonly ScriptedServer server = new();
     private readonly TestDenglu d;
+    private readonly Engine.Player player;
 
     private string Folder => temp.Path;
 
@@ -30,7 +31,7 @@ public sealed class StoreFileTests : IDisposable
         d.InputField = [Input(root, 0), Input(root, 1)];
         var scenes = new CodeScenes();
         scenes.Makers["zhuye"] = () => root;
-        var player = TestPlayer.Create(scenes, new JsonSettingsStore(Folder), new EncryptedFileStore(Folder));
+        player = TestPlayer.Create(scenes, new JsonSettingsStore(Folder), new EncryptedFileStore(Folder));
         player.StartScene("zhuye");
     }
 
@@ -50,6 +51,7 @@ public sealed class StoreFileTests : IDisposable
     {
         d.ConnectToServer();
         var peer = server.Accept();
+        Connects.Settle(player, d);
         d.InputField[0].Text = "zhang";
         d.InputField[1].Text = Secret;
 

@@ -113,6 +113,29 @@ public sealed class EquipmentListTests : IDisposable
     }
 
     [Fact]
+    public void Rows_redrawn_in_place_show_only_the_new_list_and_tap_its_pieces()
+    {
+        rig.Deliver("getwuqi|" + Ring + "|4[0[0[0[0[4[0[0|5[0[0[0[0[5[0[0|0");
+        // Fewer pieces, and the first row now shows a piece neither locked nor bound, of another quality.
+        rig.Deliver("getwuqi|6[25[0[0[4[3[0[7|" + Weapon + "|7[0[0[0[0[2[0[0|0");
+
+        Assert.Equal(["裁决战甲", "爆裂战盔"], rig.RowNames());
+        Assert.Equal(["裁决战甲", "", "", "+7"], [.. Enumerable.Range(0, 4).Select(n => rig.RowText(5, 0, n))]);
+        Assert.Equal("zb/yifu_3", rig.Do("row-image 5 0 2").GetProperty("sprite").GetString());
+        rig.Do("tap-row 5 1");
+        rig.Expect("wuqiXq|7|0|s|z;");
+
+        rig.Deliver("getwuqi|" + Ring + "|4[0[0[0[0[4[0[0|5[0[0[0[0[5[0[0|8[0[0[0[0[0[0[0|0");
+        Assert.Equal(4, rig.Rows(5));
+        rig.Do("tap-row 5 3");
+        rig.Expect("wuqiXq|8|0|s|z;");
+
+        rig.Deliver("getwuqi|0");
+        Assert.Equal(0, rig.Rows(5));
+        Assert.Empty(rig.C.Equipment.list_button_wuqi);
+    }
+
+    [Fact]
     public void An_added_piece_joins_the_view_on_screen()
     {
         rig.Deliver("getwuqi|0");

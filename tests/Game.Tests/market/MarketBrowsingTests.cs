@@ -93,6 +93,20 @@ public sealed class MarketBrowsingTests : IDisposable
     }
 
     [Fact]
+    public void A_shorter_page_redraws_its_rows_in_place_and_each_row_asks_for_its_own_listing()
+    {
+        OpenMarket();
+        rig.Deliver("get_jiaoyi2|" + Sword37 + "|" + Boots5 + "|13[0[0[0[0[1[0[9");
+        rig.Deliver("get_jiaoyi2|" + Boots5 + "|" + Sword37);
+
+        Assert.Equal(2, rig.Rows(6));
+        Assert.Equal(["+2", "+0"], [rig.RowText(6, 0, 3), rig.RowText(6, 1, 3)]);
+        Assert.Equal("zb/xie_1", rig.Do("row-image 6 0 2").GetProperty("sprite").GetString());
+        rig.Do("tap-row 6 1");
+        rig.Expect("wuqiXq_jiaoyi|11|s|z;");
+    }
+
+    [Fact]
     public void A_bad_row_keeps_the_old_page_and_its_mode()
     {
         OpenMarket();

@@ -57,6 +57,7 @@ public sealed class ConnectionTests : IDisposable
     {
         D.ConnectToServer();
         var server = region.Accept();
+        host.Settle();
         D.SendMessage("qianghua|17|s|z");
         Assert.Equal("qianghua|17|s|z;", server.ReadText("qianghua|17|s|z;"));
         Assert.True(server.Silent());
@@ -67,6 +68,7 @@ public sealed class ConnectionTests : IDisposable
     {
         D.ConnectToServer();
         var first = region.Accept();
+        host.Settle();
         first.Close();
         Assert.True(D.thread!.Join(5000), "receive thread should end on a zero-byte read");
         Assert.False(D.IsConnected);
@@ -74,6 +76,7 @@ public sealed class ConnectionTests : IDisposable
         D.SendMessage("get_wupin|s|z");
 
         var second = reconnect.Accept();
+        host.Settle();
         Assert.Equal("login2|zhang|mima123|1.2;", second.ReadText("login2|zhang|mima123|1.2;"));
         Assert.True(second.Silent());
         Assert.False(region.HasPending(50));
@@ -85,10 +88,13 @@ public sealed class ConnectionTests : IDisposable
     {
         D.ConnectToServer();
         region.Accept();
+        host.Settle();
         D.CloseConnection();
         Assert.False(D.thread!.IsAlive);
         D.SendMessage("xintiao|s|z");
-        Assert.Equal("login2|zhang|mima123|1.2;", reconnect.Accept().ReadText("login2|zhang|mima123|1.2;"));
+        var again = reconnect.Accept();
+        host.Settle();
+        Assert.Equal("login2|zhang|mima123|1.2;", again.ReadText("login2|zhang|mima123|1.2;"));
     }
 
     [Theory]
@@ -121,41 +127,31 @@ public sealed class ConnectionTests : IDisposable
     }
 
     [Fact]
-    public void Refused_connect_throws_to_the_caller_and_starts_no_thread()
+    public void A_refused_connect_is_reported_when_it_ends_and_starts_no_thread()
     {
-        int closedPort;
-        using (var gone = new ScriptedServer()) closedPort = gone.Port;
-        using var h = new TestHost(TestHost.Config(region2: closedPort));
-        Assert.Throws<SocketException>(h.Denglu.ConnectToServer);
+        using var down = new ScriptedServer(up: false);
+        using var h = new TestHost(TestHost.Config(region2: down.Port));
+        h.Denglu.ConnectToServer();
+        h.Settle();
+        var (message, type) = Assert.Single(h.Entries);
+        Assert.Equal(Engine.Logging.LogType.Exception, type);
+        Assert.Contains(nameof(SocketException), message, StringComparison.Ordinal);
         Assert.Null(h.Denglu.thread);
         Assert.False(h.Denglu.IsConnected);
+        Assert.False(h.Denglu.Connecting);
     }
 
     [Fact]
     public void A_connect_that_hangs_times_out_like_a_refused_one()
     {
-        // A listener that never accepts, its queue filled: further connects get no answer.
-        using var stuck = new ScriptedServer(backlog: 0);
-        var fillers = new List<Socket>();
-        try
-        {
-            for (var i = 0; i < 64; i++)
-            {
-                var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-                fillers.Add(s);
-                var pending = s.BeginConnect("127.0.0.1", stuck.Port, null, null);
-                if (!pending.AsyncWaitHandle.WaitOne(300)) break;
-            }
-            using var h = new TestHost(TestHost.Config(region2: stuck.Port, timeoutMs: 300));
-            var ex = Assert.Throws<SocketException>(h.Denglu.ConnectToServer);
-            Assert.Equal(SocketError.TimedOut, ex.SocketErrorCode);
-            Assert.Null(h.Denglu.thread);
-            Assert.False(h.Denglu.IsConnected);
-        }
-        finally
-        {
-            foreach (var s in fillers) s.Dispose();
-        }
+        using var stuck = new HangingServer();
+        using var h = new TestHost(TestHost.Config(region2: stuck.Port, timeoutMs: 300));
+        h.Denglu.ConnectToServer();
+        h.Settle();
+        var (message, _) = Assert.Single(h.Entries);
+        Assert.Contains(new SocketException((int)SocketError.TimedOut).Message, message, StringComparison.Ordinal);
+        Assert.Null(h.Denglu.thread);
+        Assert.False(h.Denglu.IsConnected);
     }
 
     [Fact]

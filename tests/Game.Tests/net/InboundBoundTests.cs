@@ -101,6 +101,7 @@ public sealed class InboundFloodTests : IDisposable
 
         host.Denglu.SendMessage("xintiao|s|z");
         var again = reconnect.Accept();
+        host.Settle();
         Assert.Equal("login2|zhang|mima123|1.2;", again.ReadText("login2|zhang|mima123|1.2;"));
         again.Send("k|after;");
         host.WaitQueued(1);

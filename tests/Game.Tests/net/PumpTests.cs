@@ -16,6 +16,7 @@ public sealed class PumpTests : IDisposable
         host = new TestHost(TestHost.Config(region2: region.Port, reconnect: region.Port));
         host.Denglu.ConnectToServer();
         server = region.Accept();
+        host.Settle();
         globe.sjs = "S1";
         globe.szzz = "Z1";
     }

@@ -29,6 +29,7 @@ public sealed class ConsentTests
                 - { name: jujue, bind: jujue, pos: [150, -300], size: [200, 80], button: {} }
                 - { name: yinsi, bind: yinsi, pos: [-150, 0], size: [200, 60], button: {} }
                 - { name: xieyi, bind: xieyi, pos: [150, 0], size: [200, 60], button: {} }
+            - { name: notice, bind: tishi, pos: [0, -470], size: [600, 70], shown: false, label: { text: "" } }
         """;
 
     private readonly MemorySettingsStore settings = new();
@@ -109,6 +110,23 @@ public sealed class ConsentTests
         Assert.Equal(0, settings.Saves);
         player.Loop.Step();
         Assert.Equal(GameBehaviours.FirstScene, player.CurrentScene!.Name);
+    }
+
+    [Fact]
+    public void A_link_no_browser_opens_is_said_on_the_screen_for_as_long_as_a_toast()
+    {
+        var player = Start();
+        platform.NoBrowser = true;
+        Screen.xieyi.Tap();
+        Assert.False(Screen.tishi.Node.IsShown);      // said on the main thread, at the next tick, which counts as its first
+        player.Loop.Step();
+        Assert.True(Screen.tishi.Node.IsShown);
+        Assert.Equal(Links.NoBrowserText, Screen.tishi.Text);
+        for (var i = 2; i < shouye.NoticeTicks; i++) player.Loop.Step();
+        Assert.True(Screen.tishi.Node.IsShown);
+        player.Loop.Step();
+        Assert.False(Screen.tishi.Node.IsShown);
+        Assert.True(Screen.zhengce.Node.IsShown);     // the consent panel stays as it was
     }
 
     [Fact]

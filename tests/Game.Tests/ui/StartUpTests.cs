@@ -102,7 +102,7 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void A_failed_connect_is_reported_and_the_last_steps_do_not_run()
+    public void A_failed_connect_is_reported_when_it_ends_and_the_start_up_has_run_to_its_end()
     {
         using var s = new MainRig(serverUp: false).Started();
         var c = s.C;
@@ -111,9 +111,9 @@ public sealed class StartUpTests
         // The connect step, whichever of its frames the JIT kept (ConnectToServer may be inlined).
         Assert.Contains("Game.denglu.Connect", text, StringComparison.Ordinal);
 
-        // Step 14 did not run: the scene's visibility stands.
-        Assert.True(Shown(c.arry_button[23]));
-        Assert.True(Shown(c.arry_text[8]));
+        // The connect does not hold the start-up: step 14 ran before it failed.
+        Assert.False(Shown(c.arry_button[23]));
+        Assert.False(Shown(c.arry_text[8]));
         // Everything before the connect is in place.
         Assert.True(Shown(c.arry_image[1]));
         Assert.Equal(20, c.list_button_tian.Count);

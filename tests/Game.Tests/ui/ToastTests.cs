@@ -188,6 +188,20 @@ public sealed class ReporterTests : IDisposable
     }
 
     [Fact]
+    public void The_report_names_source_files_from_the_repository_root_not_the_build_machine()
+    {
+        var b = s.C.arry_button[34];
+        b.AddListener(() => throw new InvalidOperationException("boom"));
+        s.Tap(b);
+        var text = s.Report.Text;
+        // Frames of the game's own code and of the engine that ran the tap, mapped at build time.
+        Assert.Contains(" in tests/Game.Tests/ui/ToastTests.cs:line ", text, StringComparison.Ordinal);
+        Assert.Contains(" in src/Engine/", text, StringComparison.Ordinal);
+        Assert.DoesNotContain(" in /", text, StringComparison.Ordinal);
+        Assert.DoesNotContain(AppContext.BaseDirectory.Split("tests", 2)[0], text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_main_thread_is_recorded()
     {
         Assert.Equal(Environment.CurrentManagedThreadId, denglu.mainThreadId);

@@ -145,6 +145,15 @@ public sealed class ClientProcess : IDisposable
 
     public async Task<bool> Shown(string array, string slot) => (await Ok($"visible {array} {slot}")).GetProperty("shown").GetBoolean();
 
+    /// <summary>Label <paramref name="n"/> of the widget's hierarchy.</summary>
+    public async Task<string> Text(string widget, int n = 0) => (await Ok($"text {widget} {n}")).GetProperty("text").GetString() ?? "";
+
+    /// <summary>Label <paramref name="n"/> of row <paramref name="row"/> in container <paramref name="container"/>.</summary>
+    public async Task<string> RowText(int container, int row, int n = 0) =>
+        (await Ok($"row-text {container} {row} {n}")).GetProperty("text").GetString() ?? "";
+
+    public async Task<int> Rows(int container) => (await Ok("rows " + container)).GetProperty("count").GetInt32();
+
     public async Task<List<string>> Toasts() => [.. (await Ok("toasts")).GetProperty("texts").EnumerateArray().Select(e => e.GetString() ?? "")];
 
     public void CloseInput() => process.StandardInput.Close();

@@ -73,7 +73,18 @@ public sealed class MainRig : IDisposable
 
     public IReadOnlyList<string> Toasts => extras.VisibleToasts(Scene);
 
-    public (bool Shown, string Text) Report => extras.Report(Scene);
+    /// <summary>The error report screen, once a connect in flight has ended (its failure is reported).</summary>
+    public (bool Shown, string Text) Report
+    {
+        get
+        {
+            SettleConnect();
+            return extras.Report(Scene);
+        }
+    }
+
+    /// <summary>Lets the connect in flight end and be finished as the next tick would, without running that tick.</summary>
+    public void SettleConnect() => Connects.Settle(Player, C);
 
     /// <summary>Runs the first tick after the start-up; for chaining after the constructor.</summary>
     public MainRig Started()
@@ -91,10 +102,17 @@ public sealed class MainRig : IDisposable
 
     public bool Pending(int region, int ms = 200) => regions[region].HasPending(ms);
 
-    /// <summary>Accepts the client's connection on a region and makes it the current peer.</summary>
-    public Peer Accept(int region) => Server = regions[region].Accept();
+    /// <summary>Accepts the client's connection on a region and makes it the current peer; the client has finished connecting.</summary>
+    public Peer Accept(int region) => Settled(regions[region].Accept());
 
-    public Peer AcceptReconnect() => Server = reconnect.Accept();
+    public Peer AcceptReconnect() => Settled(reconnect.Accept());
+
+    private Peer Settled(Peer peer)
+    {
+        Server = peer;
+        SettleConnect();
+        return peer;
+    }
 
     public void Type(int slot, string text) => C.InputField[slot].Text = text;
 
@@ -130,8 +148,15 @@ public sealed class MainRig : IDisposable
 
     public int Rows(int container) => Do("rows " + container).GetProperty("count").GetInt32();
 
-    /// <summary>The error report screen is up, as automation sees it.</summary>
-    public bool Reported => Do("report").GetProperty("shown").GetBoolean();
+    /// <summary>The error report screen is up, as automation sees it, once a connect in flight has ended.</summary>
+    public bool Reported
+    {
+        get
+        {
+            SettleConnect();
+            return Do("report").GetProperty("shown").GetBoolean();
+        }
+    }
 
     /// <summary>Exactly these bytes arrive next, and nothing after them for a moment.</summary>
     public void Expect(string wire)

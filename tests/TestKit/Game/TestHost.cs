@@ -46,6 +46,9 @@ public sealed class TestHost : IDisposable
     /// <summary>Waits (bounded) until the receive thread has queued at least <paramref name="count"/> messages.</summary>
     public void WaitQueued(int count) => Queued.Wait(Denglu, count);
 
+    /// <summary>Waits (bounded) for the connect in flight to end and finishes it as the next tick would; a failure is logged.</summary>
+    public void Settle() => Connects.Settle(Player, Denglu);
+
     public void Dispose() => Denglu.CloseConnection();
 
     /// <summary>
@@ -64,14 +67,36 @@ public sealed class TestHost : IDisposable
 /// <summary>Waits for the receive thread, which runs on its own: there is no tick to await.</summary>
 internal static class Queued
 {
+    /// <summary>A connect still in flight is finished first (its receive thread is what queues); a failed one throws.</summary>
     public static void Wait(denglu d, int count)
     {
         var deadline = Environment.TickCount64 + 5000;
         while (d.QueuedCount < count)
         {
+            d.PollConnect();
             if (Environment.TickCount64 > deadline)
                 throw new TimeoutException($"queued {d.QueuedCount} of {count}");
             Thread.Sleep(2);
+        }
+    }
+}
+
+/// <summary>
+/// A connect ends on the system's time, not on a tick: waits for it (bounded) and finishes it
+/// where the next tick would, without running that tick, so tests keep their tick counts.
+/// </summary>
+public static class Connects
+{
+    public static void Settle(Player player, denglu d)
+    {
+        var deadline = Environment.TickCount64 + 5000;
+        while (true)
+        {
+            // As the tick would: a failed connect is reported, not thrown at the test.
+            player.Guard(d.PollConnect);
+            if (!d.Connecting) return;
+            if (Environment.TickCount64 > deadline) throw new TimeoutException("the connect did not end");
+            Thread.Sleep(1);
         }
     }
 }

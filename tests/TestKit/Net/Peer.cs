@@ -31,6 +31,31 @@ public sealed class Peer(Socket socket) : IDisposable
     /// <summary>Nothing arrives within <paramref name="ms"/>.</summary>
     public bool Silent(int ms = 100) => !socket.Poll(ms * 1000, SelectMode.SelectRead);
 
+    /// <summary>
+    /// From now on reads and throws away whatever the client sends, on a thread of its own, so a
+    /// client that sends a lot never blocks on a full socket. Ends when the connection does.
+    /// </summary>
+    public void Drain()
+    {
+        socket.ReceiveTimeout = 0;
+        var reader = new Thread(() =>
+        {
+            var buf = new byte[64 * 1024];
+            while (true)
+            {
+                try
+                {
+                    if (socket.Receive(buf) == 0) return;
+                }
+                catch (Exception e) when (e is SocketException or ObjectDisposedException)
+                {
+                    return;
+                }
+            }
+        }) { IsBackground = true, Name = "drain" };
+        reader.Start();
+    }
+
     /// <summary>Orderly close: the client's next read returns zero bytes.</summary>
     public void Close() => socket.Shutdown(SocketShutdown.Both);
 

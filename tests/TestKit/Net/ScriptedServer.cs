@@ -37,9 +37,11 @@ public sealed class ScriptedServer : IDisposable
     /// <summary>A connection is waiting to be accepted within <paramref name="ms"/>.</summary>
     public bool HasPending(int ms = 200) => IsUp && socket.Poll(ms * 1000, SelectMode.SelectRead);
 
-    public Peer Accept()
+    public Peer Accept() => Accept(TimeSpan.FromSeconds(5));
+
+    public Peer Accept(TimeSpan patience)
     {
-        if (!HasPending(5000)) throw new TimeoutException($"no connection arrived on port {Port}");
+        if (!HasPending((int)patience.TotalMilliseconds)) throw new TimeoutException($"no connection arrived on port {Port}");
         var peer = new Peer(socket.Accept());
         peers.Add(peer);
         return peer;

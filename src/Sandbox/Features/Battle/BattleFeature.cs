@@ -17,7 +17,7 @@ namespace Sandbox.Features.Battle;
 /// </summary>
 internal sealed class BattleFeature(
     Database database, SandboxOptions options, int seed, AccountStore accounts, EquipmentStore equipment, GrantService grants,
-    MapsFeature maps) : IFeature
+    MapsFeature maps, IReadOnlyList<IChallengeSource> challenges) : IFeature
 {
     private readonly Dictionary<long, Runner> _runners = [];
     private readonly Lock _gate = new();
@@ -152,6 +152,11 @@ internal sealed class BattleFeature(
             return null;
         var pieces = equipment.List(db, accountId);
         var rng = Rng.For(seed, accountId, account.Battles);
+        foreach (var source in challenges)
+        {
+            if (source.TakeChallenge(db, account, pieces, rng) is { } challenge)
+                return Resolve(db, account, pieces, challenge, rng);
+        }
         var arena = maps.ArenaFor(db, accountId, account.Level);
         var fighters = Encounter.Lineup(account, pieces, arena, rng);
         var messages = new List<string> { Fight.Lineup(fighters) };
@@ -187,6 +192,24 @@ internal sealed class BattleFeature(
             grant.Drop(Encounter.DropPiece(level, rng));
         if (rng.Next(100) < 35)
             grant.Items(rng.Next(BagStore.Kinds), 0, 1 + rng.Next(3));
+        return messages;
+    }
+
+    // A challenge brings what its feature settles, no experience or drops of the feed's own.
+    private List<string> Resolve(DbScope db, Account account, List<Piece> pieces, Challenge challenge, Random rng)
+    {
+        var fighters = Encounter.Side(account, pieces);
+        fighters.AddRange(challenge.Foes);
+        var messages = new List<string>();
+        if (challenge.Opening is { } opening)
+            messages.Add(opening);
+        messages.Add(Fight.Lineup(fighters));
+        var fight = Fight.Run(fighters, rng);
+        messages.AddRange(fight.Actions.Select(a => a.Message));
+        accounts.SetProgress(db, account.Id, account.Level, account.Exp, account.Battles + 1);
+        challenge.Settle(db, fight.Won, messages);
+        if (!fight.Won)
+            messages.Add("bat_js_sb");
         return messages;
     }
 }

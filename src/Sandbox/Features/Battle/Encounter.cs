@@ -21,16 +21,7 @@ internal static class Encounter
 
     public static List<Fighter> Lineup(Account account, IEnumerable<Piece> pieces, Arena arena, Random rng)
     {
-        var l = account.Level;
-        var gear = pieces.Where(p => p.WornByCharacter).Aggregate(default(PieceStats), (sum, p) => sum + p.Stats);
-        var fighters = new List<Fighter>
-        {
-            new(account.DisplayName, false, Green,
-                120 + 25 * l + gear.Hp, 14 + 4 * l + gear.Atk, 4 + 2 * l + gear.Mag, 6 + 2 * l + gear.Def, 12 + l + gear.Spd),
-        };
-        if (l >= PetLevel)
-            fighters.Add(new Fighter("灵宠", false, Green, 60 + 10 * l, 8 + 2 * l, 2 + l, 4 + l, 10 + l));
-
+        var fighters = Side(account, pieces);
         var m = arena.Level;
         switch (arena.Kind)
         {
@@ -48,6 +39,25 @@ internal static class Encounter
                 break;
         }
         return fighters;
+    }
+
+    /// <summary>The player's side: the character in their worn gear, and the pet from level 5.</summary>
+    public static List<Fighter> Side(Account account, IEnumerable<Piece> pieces)
+    {
+        var fighters = new List<Fighter> { Hero(account, pieces, foe: false) };
+        var l = account.Level;
+        if (l >= PetLevel)
+            fighters.Add(new Fighter("灵宠", false, Green, 60 + 10 * l, 8 + 2 * l, 2 + l, 4 + l, 10 + l));
+        return fighters;
+    }
+
+    /// <summary>A player's character in their worn gear; as a foe (another player's), named in red on the other side.</summary>
+    public static Fighter Hero(Account account, IEnumerable<Piece> pieces, bool foe)
+    {
+        var l = account.Level;
+        var gear = pieces.Where(p => p.WornByCharacter).Aggregate(default(PieceStats), (sum, p) => sum + p.Stats);
+        return new Fighter(account.DisplayName, foe, foe ? Red : Green,
+            120 + 25 * l + gear.Hp, 14 + 4 * l + gear.Atk, 4 + 2 * l + gear.Mag, 6 + 2 * l + gear.Def, 12 + l + gear.Spd);
     }
 
     public static Loot Reward(Account account, IEnumerable<Fighter> fighters, Arena arena, Random rng)
@@ -75,8 +85,8 @@ internal static class Encounter
         return new Piece(0, pieceLevel, 0, 0, pz, rng.Next(Piece.Slots), 0, 0, mutation, string.Join(']', elements));
     }
 
-    // A monster of level m; an elite is half again as strong and named in red.
-    private static Fighter Monster(string name, int m, bool elite)
+    /// <summary>A monster of level m; an elite is half again as strong and named in red.</summary>
+    public static Fighter Monster(string name, int m, bool elite)
     {
         var k = elite ? 1.5 : 1.0;
         return new Fighter(name, true, elite ? Red : Black,

@@ -40,6 +40,9 @@ internal sealed class GrantService(Database database, AccountStore accounts, Equ
 /// <summary>What one player receives within one transaction.</summary>
 internal sealed class Grant(DbScope db, long accountId, List<string> tell, AccountStore accounts, EquipmentStore equipment, BagStore bag)
 {
+    /// <summary>The transaction the grant is part of, for the changes that go with it.</summary>
+    public DbScope Scope => db;
+
     /// <summary>Whether one more piece fits (drops and purchases check before they roll or charge).</summary>
     public bool HasRoomForPiece => equipment.Count(db, accountId) < EquipmentStore.Capacity;
 
