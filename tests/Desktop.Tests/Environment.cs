@@ -81,3 +81,13 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
     public DisplayTheoryAttribute() => Skip = TestMachine.NoDisplay;
 }
+
+/// <summary>
+/// Tests whose child runs under xvfb-run -a: two of those starting at once can pick the same free
+/// display number, and one of the servers then fails to start; so they take turns.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class XvfbRunCollection
+{
+    public const string Name = "xvfb-run";
+}

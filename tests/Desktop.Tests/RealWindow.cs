@@ -63,7 +63,7 @@ internal sealed class VirtualDisplay : IDisposable
 
     /// <summary>Focuses the client's window and puts the pointer in its top left corner.</summary>
     public void FocusClient() =>
-        Run("xdotool", "search", "--sync", "--name", "挂机", "windowfocus", "--sync", "mousemove", "--window", "%1", "20", "20");
+        Run("xdotool", "search", "--sync", "--onlyvisible", "--name", "挂机", "windowfocus", "--sync", "mousemove", "--window", "%1", "20", "20");
 
     /// <summary>Moves the pointer over the centre of a widget the client reports (its `visible` answer), in the default-sized window.</summary>
     public async Task PointAt(ClientProcess client, string widget, float across = 0)
