@@ -7,7 +7,7 @@ namespace Reliability.Fuzz;
 
 /// <summary>
 /// The real client, as a player starts it, logged in to a scripted server that then sends a
-/// stream of broken messages of every kind: the process lives through all of them, keeps ticking,
+/// stream of broken messages of every kind and raw bytes: the process lives through all of them, keeps ticking,
 /// keeps answering, handles the message after them and quits cleanly.
 /// </summary>
 [Collection(MainRig.Collection)]
@@ -22,7 +22,7 @@ public sealed class ClientProcessFuzzTests
     public async Task The_client_process_lives_through_a_stream_of_broken_messages()
     {
         var kinds = Messages.Handled(new denglu(new GameConfig()));
-        await Messages.AnyBroken(kinds).Array[Count].SampleAsync(async messages =>
+        await Messages.OnTheWire(kinds).Array[Count].SampleAsync(async messages =>
         {
             using var server = new FaultServer();
             using var settings = new TempFolder();
@@ -42,11 +42,9 @@ public sealed class ClientProcessFuzzTests
             var ticks = before;
             foreach (var (run, n) in messages.Chunk(Run).Select((r, n) => (r, n)))
             {
-                var stream = new StringBuilder();
-                foreach (var m in run) stream.Append(m).Append(';');
                 var end = "终" + n.ToString(CultureInfo.InvariantCulture);
-                stream.Append("xinxi|").Append(end).Append(';');
-                var feed = new Thread(() => server.Newest.Send(stream.ToString()));
+                byte[] stream = [.. run.SelectMany(b => b), .. Encoding.UTF8.GetBytes("xinxi|" + end + ";")];
+                var feed = new Thread(() => server.Newest.Send(stream));
                 feed.Start();
                 // The bytes take their time on the wire: bounded in time, not in ticks.
                 var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
@@ -60,6 +58,6 @@ public sealed class ClientProcessFuzzTests
             Assert.Equal("zhuye", (await client.Ok("scene")).GetProperty("name").GetString());
             await client.Ok("quit");
             Assert.Equal(0, await client.WaitForExit(TimeSpan.FromSeconds(20)));
-        }, seed: Sizes.Seed, iter: 1, threads: 1, print: ms => string.Join("\n", ms.Take(50).Select(Messages.Shorten)));
+        }, seed: Sizes.Seed, iter: 1, threads: 1, print: ms => string.Join("\n", ms.Take(50).Select(b => Messages.Shorten(Encoding.UTF8.GetString(b)))));
     }
 }

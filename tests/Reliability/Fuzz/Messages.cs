@@ -79,6 +79,15 @@ internal static class Messages
     public static Gen<string> AnyBroken(string[] kinds) =>
         Gen.OneOf(kinds).SelectMany(k => Gen.Frequency((5, Broken(k)), (1, Bytes(k))));
 
+    /// <summary>
+    /// What a broken server puts on the wire: a broken message with its ';', or now and then raw
+    /// bytes (';' among them, anywhere) closed by a ';' so that what follows starts afresh.
+    /// </summary>
+    public static Gen<byte[]> OnTheWire(string[] kinds) =>
+        Gen.Frequency(
+            (9, AnyBroken(kinds).Select(m => Encoding.UTF8.GetBytes(m + ";"))),
+            (1, Gen.Byte.Array[0, 400].Select(b => (byte[])[.. b, (byte)';'])));
+
     /// <summary>A well-formed seed of a handled kind, now and then with one number changed.</summary>
     public static Gen<string> Plausible(string[] kinds)
     {
