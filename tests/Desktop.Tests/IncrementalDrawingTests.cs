@@ -13,12 +13,13 @@ public class IncrementalDrawingTests
     public void Every_frame_equals_the_frame_painted_whole(int width, int height)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "DesktopScreens.dll");
-        var (code, errors) = TestMachine.RunWithDisplay("dotnet", [exe, "changes", $"{width}", $"{height}", "90"], TimeSpan.FromSeconds(90));
+        var (code, errors) = TestMachine.RunWithDisplay("dotnet", [exe, "changes", $"{width}", $"{height}", "80"], TimeSpan.FromSeconds(90));
         var summary = errors.Split('\n').LastOrDefault(l => l.StartsWith("frames ", StringComparison.Ordinal));
         Assert.True(code == 0 && summary is not null, $"exit {code}: {summary ?? errors}");
-        var parts = summary!.Split(' ');
-        // Most frames were painted in part (the check would pass trivially if every frame were painted whole).
-        Assert.True(int.Parse(parts[3], System.Globalization.CultureInfo.InvariantCulture) > 40, summary);
-        Assert.Equal("0", parts[5].Trim());
+        var n = summary!.Split(' ').Select(p => long.TryParse(p, out var v) ? v : -1).ToArray();
+        var (frames, partial, wrong) = (n[1], n[3], n[5]);
+        Assert.Equal(0, wrong);
+        // Most frames were painted in part: the check would pass trivially if every frame were painted whole.
+        Assert.True(frames >= 60 && partial * 2 > frames, summary);
     }
 }

@@ -6,28 +6,32 @@ namespace DesktopScreens;
 /// <summary>
 /// The widget scene changed in a different way on each tick: moves, fades, texts, fills, colours,
 /// a scroll, siblings reordered, removed and added, a panel over everything shown and hidden, a
-/// label clipped by its box. Each drawn frame is then checked against the same frame painted whole.
+/// label clipped by its box. Each frame drawn is then checked against the same frame painted whole.
 /// </summary>
 internal static class ChangingScene
 {
-    public static Node Build(int ticks)
+    /// <summary>The scene, which quits once <paramref name="frames"/> frames were drawn (a busy machine runs ticks in bursts).</summary>
+    public static Node Build(int frames)
     {
         var root = WidgetScene.Build();
-        root.AddComponent(new Driver(ticks));
+        root.AddComponent(new Driver(frames));
         return root;
     }
 
-    private sealed class Driver(int ticks) : Behaviour
+    private sealed class Driver(int frames) : Behaviour
     {
         private int tick;
+        private int drawn;
+
+        // The frame update runs once for each frame drawn, just before it is drawn.
+        protected override void Update()
+        {
+            if (++drawn > frames) Player.Quit(0);
+        }
 
         protected override void FixedUpdate()
         {
-            if (++tick > ticks)
-            {
-                Player.Quit(0);
-                return;
-            }
+            tick++;
             var root = Node;
             Node Find(string name) => Tree.Find(root, name);
             var step = tick % 12;

@@ -5,7 +5,7 @@ using DesktopScreens;
 // Renders a scene built in code into a PNG through the real window host:
 //   DesktopScreens widgets OUT.png [WIDTH HEIGHT]
 // or changes it on every tick, checking each frame drawn against the frame painted whole:
-//   DesktopScreens changes WIDTH HEIGHT TICKS      (prints "frames N partial P wrong W"; exit 1 when W > 0)
+//   DesktopScreens changes WIDTH HEIGHT FRAMES     (prints "frames N partial P wrong W"; exit 1 when W > 0)
 var ci = CultureInfo.InvariantCulture;
 if (args.Length >= 4 && args[0] == "changes")
 {
@@ -28,7 +28,7 @@ if (args.Length >= 4 && args[0] == "changes")
 }
 if (args.Length < 2 || args[0] != "widgets")
 {
-    Console.Error.WriteLine("usage: DesktopScreens widgets OUT.png [WIDTH HEIGHT] | changes WIDTH HEIGHT TICKS");
+    Console.Error.WriteLine("usage: DesktopScreens widgets OUT.png [WIDTH HEIGHT] | changes WIDTH HEIGHT FRAMES");
     return 2;
 }
 var width = args.Length >= 4 ? int.Parse(args[2], ci) : 540;
