@@ -3,7 +3,7 @@ using Engine.Nodes;
 
 namespace Game;
 
-/// <summary>The toasts and the report screen, as automation reads them.</summary>
+/// <summary>The toasts, the report screen and the inbound queue, as automation reads them.</summary>
 public sealed class GameAutomationExtras : IAutomationExtras
 {
     /// <summary>
@@ -29,5 +29,11 @@ public sealed class GameAutomationExtras : IAutomationExtras
         if (report is null) return (false, "");
         var label = report.Node.FindInHierarchy<Engine.Widgets.Label>();
         return (report.Node.IsShown, label?.Text ?? "");
+    }
+
+    public int QueuedMessages(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.FindBehaviour<denglu>()?.QueuedMessages ?? 0;
     }
 }

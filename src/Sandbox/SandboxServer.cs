@@ -122,10 +122,12 @@ public sealed class SandboxServer : IAsyncDisposable
             {
                 socket = await listener.AcceptSocketAsync(_stop.Token).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
+            catch (Exception) when (_stop.IsCancellationRequested)
             {
-                if (_stop.IsCancellationRequested)
-                    return;
+                return; // stopping: the listener may be gone before this accept began ("Not listening")
+            }
+            catch (SocketException)
+            {
                 continue; // a failed accept concerns that one client
             }
             var address = (socket.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;

@@ -10,14 +10,14 @@ internal static class TestMachine
 
     public static readonly Lazy<FontChain?> Fonts = new(() => FontLocator.Find(null, null));
 
-    /// <summary>The program that gives a child process a display: xvfb-run, or nothing when one is already there.</summary>
-    public static readonly Lazy<string?> XvfbRun = new(() => FindOnPath("xvfb-run"));
+    /// <summary>Whether a private Xvfb can be started for each window run.</summary>
+    public static readonly Lazy<bool> HasXvfb = new(() => FindOnPath("Xvfb") is not null);
 
-    public static bool HasDisplay => XvfbRun.Value is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    public static bool HasDisplay => HasXvfb.Value || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>Why a window test cannot run here, or null when it can (on CI it must).</summary>
     public static string? NoDisplay =>
-        (!HasDisplay || Fonts.Value is null) && !IsCi ? "no display, no xvfb-run or no CJK font on this machine" : null;
+        (!HasDisplay || Fonts.Value is null) && !IsCi ? "no display, no Xvfb or no CJK font on this machine" : null;
 
     public static bool OnPath(string name) => FindOnPath(name) is not null;
 
@@ -31,21 +31,17 @@ internal static class TestMachine
         return null;
     }
 
-    /// <summary>Runs a program under a display; returns its exit code and standard error.</summary>
+    /// <summary>
+    /// Runs a program under a display of its own (a private Xvfb, else the one the tests run on);
+    /// returns its exit code and standard error. Never xvfb-run -a: two of them started at once can
+    /// pick the same display number, and the second fails.
+    /// </summary>
     public static (int Code, string Errors) RunWithDisplay(string program, IEnumerable<string> args, TimeSpan timeout)
     {
-        var psi = new ProcessStartInfo { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        if (XvfbRun.Value is { } xvfb)
-        {
-            psi.FileName = xvfb;
-            psi.ArgumentList.Add("-a");
-            psi.ArgumentList.Add(program);
-        }
-        else
-        {
-            psi.FileName = program;
-        }
+        using var display = HasXvfb.Value ? VirtualDisplay.Start() : null;
+        var psi = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display is not null) psi.Environment["DISPLAY"] = display.Name;
         psi.Environment["LP_NUM_THREADS"] = "2";
         using var p = Process.Start(psi)!;
         var errors = p.StandardError.ReadToEndAsync();
@@ -70,7 +66,7 @@ public sealed class FontFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A test that opens a real window; skipped with no display and no xvfb-run, except on CI where that is a failure.</summary>
+/// <summary>A test that opens a real window; skipped with no display and no Xvfb, except on CI where that is a failure.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute() => Skip = TestMachine.NoDisplay;
@@ -80,14 +76,4 @@ public sealed class DisplayFactAttribute : FactAttribute
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
     public DisplayTheoryAttribute() => Skip = TestMachine.NoDisplay;
-}
-
-/// <summary>
-/// Tests whose child runs under xvfb-run -a: two of those starting at once can pick the same free
-/// display number, and one of the servers then fails to start; so they take turns.
-/// </summary>
-[CollectionDefinition(Name)]
-public sealed class XvfbRunCollection
-{
-    public const string Name = "xvfb-run";
 }

@@ -4,7 +4,6 @@ namespace Desktop.Tests;
 /// The window repaints only what changed between frames; a scene changed in a different way on
 /// every tick must look, frame after frame, exactly as when painted whole, and reach the window.
 /// </summary>
-[Collection(XvfbRunCollection.Name)]
 public class IncrementalDrawingTests
 {
     [DisplayTheory]

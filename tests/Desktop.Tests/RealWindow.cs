@@ -61,7 +61,10 @@ internal sealed class VirtualDisplay : IDisposable
         return text;
     }
 
-    /// <summary>Focuses the client's window and puts the pointer in its top left corner.</summary>
+    /// <summary>
+    /// Focuses the client's window and puts the pointer in its top left corner. The window has its
+    /// title a moment before it is mapped, and focusing it then fails: only a shown one is found.
+    /// </summary>
     public void FocusClient() =>
         Run("xdotool", "search", "--sync", "--onlyvisible", "--name", "挂机", "windowfocus", "--sync", "mousemove", "--window", "%1", "20", "20");
 
@@ -75,7 +78,7 @@ internal sealed class VirtualDisplay : IDisposable
         // across: -1 the left edge, 0 the centre, 1 the right edge (a few units inside).
         var x = centre[0].GetSingle() + across * (width / 2 - 4);
         var p = view.ToScreen(new System.Numerics.Vector2(x, centre[1].GetSingle()));
-        Run(50, "xdotool", "search", "--name", "挂机", "mousemove", "--window", "%1",
+        Run(50, "xdotool", "search", "--onlyvisible", "--name", "挂机", "mousemove", "--window", "%1",
             ((int)p.X).ToString(CultureInfo.InvariantCulture), ((int)p.Y).ToString(CultureInfo.InvariantCulture));
     }
 

@@ -7,7 +7,6 @@ using Raylib_cs;
 namespace Desktop.Tests;
 
 /// <summary>The widget scene drawn by the real host in a real window (under Xvfb), checked pixel by pixel.</summary>
-[Collection(XvfbRunCollection.Name)]
 public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.Shot>
 {
     private const int Width = 540, Height = 960;

@@ -8,15 +8,6 @@ public sealed class EquipmentSessionTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
 
-    private static async Task<string> Text(ClientProcess c, string widget) =>
-        (await c.Ok("text " + widget)).GetProperty("text").GetString()!;
-
-    private static async Task<string> RowText(ClientProcess c, int container, int row, int n) =>
-        (await c.Ok($"row-text {container} {row} {n}")).GetProperty("text").GetString()!;
-
-    private static async Task<int> Rows(ClientProcess c, int container) =>
-        (await c.Ok("rows " + container)).GetProperty("count").GetInt32();
-
     private static async Task Toast(ClientProcess c, params string[] any) =>
         await c.TickUntil(async () => (await c.Toasts()).Any(t => any.Any(t.StartsWith)), "a toast: " + string.Join(" / ", any));
 
@@ -27,7 +18,7 @@ public sealed class EquipmentSessionTests
     {
         await NoToasts(c);
         Assert.Equal("equip_row", (await c.Ok("tap-row 5 " + row)).GetProperty("hit").GetString());
-        await c.TickUntil(async () => await c.Shown("arry_button", "54") && (await Text(c, "arry_text 15")).StartsWith(name, StringComparison.Ordinal),
+        await c.TickUntil(async () => await c.Shown("arry_button", "54") && (await c.Text("arry_text 15")).StartsWith(name, StringComparison.Ordinal),
             "the details of " + name);
     }
 
@@ -37,25 +28,18 @@ public sealed class EquipmentSessionTests
         using var settings = new TempFolder();
         using var c = ClientProcess.Start("--headless", "--automation", "--sandbox", "--region-ports", "0,0,0",
             "--reconnect-port", "0", "--settings-dir", settings.Path, "--seed", "5");
-        await c.Ok("press shouye tongyi");
-        await c.Ok("tick 2");
-        await c.Ok("press arry_button 49");
-        await c.Ok("type 0 装备玩家");
-        await c.Ok("type 1 secret-1");
-        await c.Ok("press arry_button 0");
-        await Toast(c, "注册成功!");
-        await c.Ok("press arry_button 1");
-        await c.TickUntil(async () => await RowText(c, 11, 0, 0) == "强化石", "the bag arrives");
+        await Session.Register(c, "装备玩家");
+        await c.TickUntil(async () => await c.RowText(11, 0, 0) == "强化石", "the bag arrives");
 
         // The equipment list follows the bag: the weapon and armour are worn, a ring and boots are not.
         await c.Ok("press arry_button 13");
-        await c.TickUntil(async () => await Rows(c, 5) >= 2, "the spare pieces are listed");
-        Assert.Equal("爆裂武器", await Text(c, "arry_button 73"));
-        Assert.Equal(("爆裂战戒", "爆裂战靴"), (await RowText(c, 5, 0, 0), await RowText(c, 5, 1, 0)));
+        await c.TickUntil(async () => await c.Rows(5) >= 2, "the spare pieces are listed");
+        Assert.Equal("爆裂武器", await c.Text("arry_button 73"));
+        Assert.Equal(("爆裂战戒", "爆裂战靴"), (await c.RowText(5, 0, 0), await c.RowText(5, 1, 0)));
 
         await OpenRow(c, 0, "爆裂战戒");
         await c.Ok("press arry_button 57");
-        await c.TickUntil(async () => await Text(c, "arry_button 74") == "爆裂战戒", "the ring is worn");
+        await c.TickUntil(async () => await c.Text("arry_button 74") == "爆裂战戒", "the ring is worn");
         Assert.False(await c.Shown("arry_button", "54"));
 
         await c.Ok("press arry_button 74");
@@ -66,32 +50,32 @@ public sealed class EquipmentSessionTests
         // Locked boots are not sold; unlocked they are.
         await OpenRow(c, 0, "爆裂战靴");
         await c.Ok("press arry_button 58");
-        await c.TickUntil(async () => await RowText(c, 5, 0, 1) == "锁", "the boots are locked");
+        await c.TickUntil(async () => await c.RowText(5, 0, 1) == "锁", "the boots are locked");
         await OpenRow(c, 0, "爆裂战靴");
         await c.Ok("press arry_button 59");
         await Toast(c, "锁定的装备不能出售");
         await c.Ok("press arry_button 58");
-        await c.TickUntil(async () => await RowText(c, 5, 0, 1) == "", "the boots are unlocked");
+        await c.TickUntil(async () => await c.RowText(5, 0, 1) == "", "the boots are unlocked");
         await OpenRow(c, 0, "爆裂战靴");
         await c.Ok("press arry_button 59");
         await Toast(c, "出售成功");
 
         // The pet's view: the character's ring is not there; worn from this view it is the pet's.
         await c.Ok("press arry_button 89");
-        Assert.Equal("", await Text(c, "arry_button 74"));
+        Assert.Equal("", await c.Text("arry_button 74"));
         await c.Ok("press arry_button 88");
         await c.Ok("press arry_button 74");
         await c.TickUntil(() => c.Shown("arry_button", "54"), "the ring's details");
         await c.Ok("press arry_button 89");
         await c.Ok("press arry_button 57");
-        await c.TickUntil(async () => await Rows(c, 5) >= 1 && await RowText(c, 5, 0, 0) == "爆裂战戒", "the ring comes off into the list");
+        await c.TickUntil(async () => await c.Rows(5) >= 1 && await c.RowText(5, 0, 0) == "爆裂战戒", "the ring comes off into the list");
         await OpenRow(c, 0, "爆裂战戒");
         await c.Ok("press arry_button 57");
-        await c.TickUntil(async () => await Text(c, "arry_button 74") == "爆裂战戒", "the pet wears the ring");
+        await c.TickUntil(async () => await c.Text("arry_button 74") == "爆裂战戒", "the pet wears the ring");
 
         // The one-key sale asks first; what is left to sell is the server's call.
         await c.Ok("press arry_button 69");
-        Assert.Equal("一键出售", await Text(c, "arry_text 11"));
+        Assert.Equal("一键出售", await c.Text("arry_text 11"));
         await c.Ok("press arry_button 42");
         await Toast(c, "一键出售了", "没有可以出售的装备");
         await c.Ok("press arry_button 12");
@@ -108,12 +92,12 @@ public sealed class EquipmentSessionTests
         await c.Ok("press arry_button2 0");
         await NoToasts(c);
         await c.Ok("tap-row 11 0");
-        Assert.Equal("强化石", await Text(c, "arry_text 27"));
+        Assert.Equal("强化石", await c.Text("arry_text 27"));
         await c.Ok("press arry_button2 3");
-        Assert.Equal("力量果实 数量:20 上架数量:0", await Text(c, "arry_text 6"));
+        Assert.Equal("力量果实 数量:20 上架数量:0", await c.Text("arry_text 6"));
         await c.Ok("press arry_button 17");
-        await c.TickUntil(async () => await Text(c, "arry_text 6") == "力量果实 数量:19 上架数量:0", "a fruit is eaten");
-        Assert.StartsWith("当前力量:1,", await Text(c, "arry_text 7"), StringComparison.Ordinal);
+        await c.TickUntil(async () => await c.Text("arry_text 6") == "力量果实 数量:19 上架数量:0", "a fruit is eaten");
+        Assert.StartsWith("当前力量:1,", await c.Text("arry_text 7"), StringComparison.Ordinal);
 
         Assert.False((await c.Ok("report")).GetProperty("shown").GetBoolean(), c.Stderr);
         await c.Ok("quit");

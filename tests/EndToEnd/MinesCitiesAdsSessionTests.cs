@@ -1,6 +1,3 @@
-using System.Globalization;
-using Sandbox;
-
 namespace EndToEnd;
 
 /// <summary>
@@ -23,32 +20,10 @@ public sealed class MinesCitiesAdsSessionTests
     public async Task Mines_a_city_realm_time_achievements_and_rewarded_videos_as_a_new_player_sees_them()
     {
         var time = new StillTime(DateTimeOffset.UnixEpoch + TimeSpan.FromDays(20000));
-        await using var server = new SandboxServer(new SandboxOptions
-        {
-            RegionPorts = [0, 0, 0],
-            ReconnectPort = 0,
-            DbPath = SandboxOptions.MemoryDatabase,
-            Seed = 5,
-            Log = null,
-            PasswordIterations = 1000,
-            BattleInterval = TimeSpan.FromMilliseconds(50),
-            StartLevel = 30,
-            Time = time,
-        });
-        await server.StartAsync();
+        await using var server = await Session.Sandbox(seed: 5, TimeSpan.FromMilliseconds(50), startLevel: 30, time);
         using var settings = new TempFolder();
-        using var client = ClientProcess.Start("--headless", "--automation", "--server", "127.0.0.1",
-            "--region-ports", string.Join(',', server.RegionPorts.Select(p => p.ToString(CultureInfo.InvariantCulture))),
-            "--reconnect-port", server.ReconnectPort.ToString(CultureInfo.InvariantCulture),
-            "--settings-dir", settings.Path);
-        await client.Ok("press shouye tongyi");
-        await client.Ok("tick 2");
-        await client.Ok("press arry_button 49");
-        await client.Ok("type 0 " + Name);
-        await client.Ok("type 1 secret-1");
-        await client.Ok("tap arry_button 0");
-        await client.TickUntil(() => Toasted(client, "注册成功!"), "registration is confirmed");
-        await client.Ok("tap arry_button 1");
+        using var client = Session.Client(server, settings);
+        await Session.Register(client, Name);
         await client.TickUntil(() => client.Shown("arry_button2", "46"), "the mine opener at level 30");
 
         // Field 1, where the panel opens: an empty spot searched opens a mine; its details name its finder.
@@ -69,11 +44,12 @@ public sealed class MinesCitiesAdsSessionTests
         await client.Ok("tap arry_button2 51");
         await client.TickUntil(() => Toasted(client, "向矿脉发起了挑战,战斗即将开始"), "the challenge");
         await client.TickUntil(async () => !await client.Shown("arry_button2", "47"), "the mine battle", maxTicks: 1000);
-        // A fresh list closes the details open on the old one: the row is tapped once it has come.
+        // A fresh list closes the details open on the old one: details opened before it is handled
+        // (no tick in between) close when it is, and the row is tapped again on the fresh list.
         await client.Ok("tap arry_button2 46");
-        await client.Ok("tick 10");
-        await client.Ok("wait 100");
-        await client.Ok("tick 10");
+        await client.Ok("tap-row 15 0");
+        Assert.True(await client.Shown("arry_button2", "49"));
+        await client.TickUntil(async () => !await client.Shown("arry_button2", "49"), "the fresh list");
         await client.Ok("tap-row 15 0");
         await client.TickUntil(async () => await client.Text("arry_text 48") == "占领者:" + Name, "the mine taken");
         await client.Ok("tap arry_button2 52");

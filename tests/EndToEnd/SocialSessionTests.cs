@@ -1,5 +1,4 @@
 using System.Globalization;
-using Sandbox;
 
 namespace EndToEnd;
 
@@ -13,12 +12,6 @@ public sealed class SocialSessionTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
 
-    private static ClientProcess Client(SandboxServer server, TempFolder settings) =>
-        ClientProcess.Start("--headless", "--automation", "--server", "127.0.0.1",
-            "--region-ports", string.Join(',', server.RegionPorts.Select(p => p.ToString(CultureInfo.InvariantCulture))),
-            "--reconnect-port", server.ReconnectPort.ToString(CultureInfo.InvariantCulture),
-            "--settings-dir", settings.Path, "--show-hidden-openers");
-
     private static async Task<bool> Toasted(ClientProcess c, string start) => (await c.Toasts()).Any(t => t.StartsWith(start, StringComparison.Ordinal));
 
     // A toast on its way up takes the taps under it.
@@ -29,14 +22,7 @@ public sealed class SocialSessionTests
 
     private static async Task Join(ClientProcess c, string name)
     {
-        await c.Ok("press shouye tongyi");
-        await c.Ok("tick 2");
-        await c.Ok("press arry_button 49");
-        await c.Ok("type 0 " + name);
-        await c.Ok("type 1 secret-1");
-        await c.Ok("press arry_button 0");
-        await c.TickUntil(() => Toasted(c, "注册成功!"), "registration is confirmed");
-        await c.Ok("press arry_button 1");
+        await Session.Register(c, name);
         await c.TickUntil(async () => await c.Rows(5) >= 2, "the spare pieces are listed");
 
         // The welcome mail, claimed.
@@ -53,21 +39,11 @@ public sealed class SocialSessionTests
     [Fact]
     public async Task Two_players_chat_share_trade_claim_mail_and_see_the_boards()
     {
-        await using var server = new SandboxServer(new SandboxOptions
-        {
-            RegionPorts = [0, 0, 0],
-            ReconnectPort = 0,
-            DbPath = SandboxOptions.MemoryDatabase,
-            Seed = 14,
-            Log = null,
-            PasswordIterations = 1000,
-            BattleInterval = TimeSpan.FromMinutes(10),
-        });
-        await server.StartAsync();
+        await using var server = await Session.Sandbox(seed: 14, TimeSpan.FromMinutes(10));
         using var sellerFolder = new TempFolder();
         using var buyerFolder = new TempFolder();
-        using var seller = Client(server, sellerFolder);
-        using var buyer = Client(server, buyerFolder);
+        using var seller = Session.Client(server, sellerFolder, "--show-hidden-openers");
+        using var buyer = Session.Client(server, buyerFolder, "--show-hidden-openers");
         await Join(seller, "卖家");
         await Join(buyer, "买家");
 

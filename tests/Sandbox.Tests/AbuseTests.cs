@@ -39,7 +39,7 @@ public sealed class AbuseTests
         try
         {
             while (true)
-                got.Add(await client.ReceiveAsync());
+                got.Add(await client.ReceiveAsync(Scale.Pick(TimeSpan.FromSeconds(10), TimeSpan.FromMinutes(5))));
         }
         catch (IOException)
         {
@@ -78,13 +78,15 @@ public sealed class AbuseTests
     [Fact]
     public async Task A_connection_that_does_not_log_in_is_closed_and_one_that_did_stays()
     {
-        await using var server = await Start(idleMs: 200);
+        // At full size the game's own two minutes.
+        var idleMs = Scale.Pick(200, (int)new SandboxOptions().LoginIdleTimeout.TotalMilliseconds);
+        await using var server = await Start(idleMs: idleMs);
         await using var idle = await WireClient.ConnectAsync(server.RegionPorts[0]);
         await using var player = await SandboxHarness.PlayerAsync(server, "bob");
         Assert.Empty(await UntilClosed(idle));
 
         // Logged in, the player may be quiet for as long as he likes.
-        await Task.Delay(600);
+        await Task.Delay(idleMs + Scale.Pick(400, 5000));
         await player.SendAuthedAsync("bat_start");
         await player.ExpectAsync("jy");
     }
@@ -94,14 +96,15 @@ public sealed class AbuseTests
     [InlineData("one byte at a time")]
     public async Task A_request_that_does_not_end_in_time_closes_its_connection(string how)
     {
-        await using var server = await Start(readMs: 200, idleMs: 60_000);
+        var readMs = Scale.Pick(200, (int)new SandboxOptions().RequestReadTimeout.TotalMilliseconds);
+        await using var server = await Start(readMs: readMs, idleMs: 10 * readMs);
         await using var player = await SandboxHarness.PlayerAsync(server, "bob");
         await player.SendRawAsync("xintiao|"u8.ToArray());
         var closed = UntilClosed(player);
         if (how != "silent")
         {
             // Bytes keep coming, the request never ends.
-            for (var i = 0; i < 200 && !closed.IsCompleted; i++)
+            for (var i = 0; i < 10 * readMs / 20 && !closed.IsCompleted; i++)
             {
                 try
                 {

@@ -59,6 +59,7 @@ public sealed class AutomationSession(Player player, IAutomationExtras? extras =
             "toggle" => Need(a, 2, 2, "toggle SLOT on|off") ?? SetToggle(a[0], a[1]),
             "tick" => Need(a, 1, 1, "tick N") ?? Tick(a[0]),
             "wait" => Need(a, 1, 1, "wait MS") ?? Wait(a[0]),
+            "wait-message" => Need(a, 1, 1, "wait-message MS") ?? WaitMessage(a[0]),
             "text" => Need(a, 2, 3, "text ARRAY SLOT [N]") ?? Text(a[0], a[1], a.ElementAtOrDefault(2)),
             "toggled" => Need(a, 1, 1, "toggled SLOT") ?? Toggled(a[0]),
             "row-text" => Need(a, 2, 3, "row-text SLOT ROW N") ?? RowText(a[0], a[1], a.ElementAtOrDefault(2)),
@@ -151,6 +152,23 @@ public sealed class AutomationSession(Player player, IAutomationExtras? extras =
         if (n < 0 || n > MaxWaitMs) throw new CommandException($"wait must be 0 to {MaxWaitMs} ms");
         Thread.Sleep(n);
         return AutomationAnswer.Ok();
+    }
+
+    /// <summary>
+    /// Waits for the network without ticking: until a server message waits to be handled (at once
+    /// when one already does), at most <paramref name="ms"/> ms. Answers how many wait.
+    /// </summary>
+    private string WaitMessage(string ms)
+    {
+        var n = Number(ms);
+        if (n < 0 || n > MaxWaitMs) throw new CommandException($"wait-message must be 0 to {MaxWaitMs} ms");
+        var scene = SceneOf(Player);
+        var extras = Extras ?? throw new CommandException("this game gives no server messages to automation");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int queued;
+        while ((queued = extras.QueuedMessages(scene)) == 0 && clock.ElapsedMilliseconds < n)
+            Thread.Sleep(1);
+        return AutomationAnswer.Ok(w => w.WriteNumber("queued", queued));
     }
 
     private string TakeScreenshot(string file)

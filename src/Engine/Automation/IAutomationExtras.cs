@@ -10,4 +10,7 @@ public interface IAutomationExtras
 
     /// <summary>Whether the exception report screen is shown, and its text.</summary>
     (bool Shown, string Text) Report(Scene scene);
+
+    /// <summary>Server messages received and not yet handled.</summary>
+    int QueuedMessages(Scene scene);
 }

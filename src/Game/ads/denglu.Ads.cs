@@ -12,6 +12,8 @@ public partial class denglu
 
     public void ad_send() => Ads.ad_send();
 
+    public void Watch() => Ads.Watch();
+
     public void LoadRewardAd() => Ads.LoadRewardAd();
 
     public void ShowRewardAd() => Ads.ShowRewardAd();

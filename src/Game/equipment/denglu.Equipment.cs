@@ -27,6 +27,8 @@ public partial class denglu
 
     public void yijian() => EquipmentOps.yijian();
 
+    public void zidong_huishou(int quality, bool on) => EquipmentOps.zidong_huishou(quality, on);
+
     public void wupin_dis() => Bag.wupin_dis();
 
     public void getwp_xq(int row) => Bag.getwp_xq(row);

@@ -64,7 +64,8 @@ internal sealed class MembershipPart : IPart
 
     public void get_chengjiu(int sz) => d.SendRequest("get_chengjiu", sz.ToString(CultureInfo.InvariantCulture));
 
-    private void chengjiu_tab(int tab)
+    /// <summary>Achievement tab <paramref name="tab"/>: marks it and asks for its entries.</summary>
+    public void chengjiu_tab(int tab)
     {
         d.heibai_sz(d.list_button_chengjiu, tab);
         get_chengjiu(tab);

@@ -13,6 +13,10 @@ public partial class denglu
 
     public int ditu_int_xiao => Cities.ditu_int_xiao;
 
+    public void ditu_da(int area) => Cities.ditu_da(area);
+
+    public void ditu_xiao(int k) => Cities.ditu_xiao(k);
+
     public void get_cheng() => Cities.get_cheng();
 
     public void chuangjian_zc() => Cities.chuangjian_zc();

@@ -10,4 +10,6 @@ public partial class denglu
     public void goumai_jieyu() => Membership.goumai_jieyu();
 
     public void get_chengjiu(int sz) => Membership.get_chengjiu(sz);
+
+    public void chengjiu_tab(int tab) => Membership.chengjiu_tab(tab);
 }

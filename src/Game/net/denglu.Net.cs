@@ -73,6 +73,9 @@ public partial class denglu
     /// <summary>A connect is in flight.</summary>
     internal bool Connecting => connecting is not null;
 
+    /// <summary>Messages received and not yet handled (one is handled a tick).</summary>
+    internal int QueuedMessages => message.Count;
+
     // Connection settings come from the deployment config; called once from the constructor.
     private void InitConnection()
     {

@@ -125,7 +125,8 @@ internal sealed class Connection
         {
             Close("finished");
             await writer.ConfigureAwait(false);
-            _stop.Dispose();
+            // _stop is never disposed: a Close on another thread (the server stopping) may be
+            // between marking the connection closed and cancelling it, and it holds no timer.
         }
     }
 

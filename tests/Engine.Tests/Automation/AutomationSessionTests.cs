@@ -12,6 +12,8 @@ public sealed class AutomationSessionTests
         public IReadOnlyList<string> VisibleToasts(Scene scene) => ["先", "后"];
 
         public (bool Shown, string Text) Report(Scene scene) => (true, "trace\n 出错了");
+
+        public int QueuedMessages(Scene scene) => 2;
     }
 
     private readonly TestScene t = new();
@@ -37,6 +39,7 @@ public sealed class AutomationSessionTests
     [InlineData("scene", "name")]
     [InlineData("tick 1", "tick")]
     [InlineData("wait 0", "")]
+    [InlineData("wait-message 0", "queued")]
     [InlineData("tap arry_button 0", "hit")]
     [InlineData("press arry_button 0", "")]
     [InlineData("tap-row 0 1", "hit")]
@@ -79,6 +82,7 @@ public sealed class AutomationSessionTests
     [InlineData("tick many")]
     [InlineData("tick -1")]
     [InlineData("wait soon")]
+    [InlineData("wait-message -1")]
     [InlineData("text arry_button 0 7")]
     [InlineData("row-text 0 6 0")]
     [InlineData("row-text 1 0 0")]
@@ -99,6 +103,13 @@ public sealed class AutomationSessionTests
 
     private string Snapshot() => string.Join("|", t.Taps0, t.Taps1, t.Taps3, t.RowTaps, t.Input0.Text, t.Toggle0.IsOn,
         t.Player.Loop.Ticks, t.List0.ScrollOffset, InputFocus.Get(t.Player) is null);
+
+    [Fact]
+    public void Waiting_for_a_message_ends_at_once_when_one_waits()
+    {
+        // Ten minutes if it slept instead: the test run would hang here.
+        Assert.Equal(2, Ok($"wait-message {AutomationSession.MaxWaitMs}").GetProperty("queued").GetInt32());
+    }
 
     [Fact]
     public void Tap_goes_through_hit_testing_and_names_what_took_it()

@@ -8,15 +8,7 @@ public sealed class AccountSettingsTests : IDisposable
 {
     private readonly MainRig rig = new();
 
-    public AccountSettingsTests()
-    {
-        rig.Type(0, "zhang");
-        rig.Type(1, "pw");
-        rig.Tap1(1);
-        rig.Expect("login|zhang|pw|1.2;");
-        rig.Deliver("login|s|z|阿飞");
-        rig.Expect("get_wupin|s|z;bat_start|s|z;");
-    }
+    public AccountSettingsTests() => rig.LogIn();
 
     public void Dispose() => rig.Dispose();
 

@@ -17,16 +17,22 @@ public sealed class AutomationTests
         return rig;
     }
 
+    // The account and password typed and the login button tapped, as a player would.
+    private static void TapLogin(MainRig rig)
+    {
+        rig.Do("type 0 zhang");
+        rig.Do("type 1 pw");
+        rig.TapAt("arry_button 1");
+        rig.Expect("login|zhang|pw|1.2;");
+    }
+
     [Fact]
     public void Log_in_then_rename()
     {
         using var rig = Started();
         Assert.True(rig.Shown("arry_image 1"));
 
-        rig.Do("type 0 zhang");
-        rig.Do("type 1 pw");
-        rig.TapAt("arry_button 1");
-        rig.Expect("login|zhang|pw|1.2;");
+        TapLogin(rig);
 
         rig.Deliver("login|s|z|阿飞");
         rig.Expect("get_wupin|s|z;bat_start|s|z;");
@@ -74,10 +80,7 @@ public sealed class AutomationTests
         Assert.False(rig.Reported);
         rig.TapAt("arry_button2 82");
         rig.Accept(2);
-        rig.Do("type 0 zhang");
-        rig.Do("type 1 pw");
-        rig.TapAt("arry_button 1");
-        rig.Expect("login|zhang|pw|1.2;");
+        TapLogin(rig);
     }
 
     [Fact]
@@ -97,10 +100,7 @@ public sealed class AutomationTests
         rig.TapAt("arry_button 114");
         rig.Accept(2);
         Assert.False(rig.Reported);
-        rig.Do("type 0 zhang");
-        rig.Do("type 1 pw");
-        rig.TapAt("arry_button 1");
-        rig.Expect("login|zhang|pw|1.2;");
+        TapLogin(rig);
         rig.Deliver("login|s|z|阿飞");
         rig.Expect("get_wupin|s|z;bat_start|s|z;");
         Assert.True(rig.Shown("arry_image 0"));

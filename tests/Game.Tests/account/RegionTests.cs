@@ -56,9 +56,7 @@ public sealed class RegionTests
         rig.Up(2);
         rig.Tap1(114);
         rig.Accept(2);
-        Login(rig);
-        rig.Deliver("login|s|z|阿飞");
-        rig.Expect("get_wupin|s|z;bat_start|s|z;");
+        rig.LogIn();
         Assert.True(rig.C.login);
     }
 
@@ -82,9 +80,7 @@ public sealed class RegionTests
     public void Reconnect_brings_back_the_login_panel_and_keeps_the_login_state()
     {
         using var rig = new MainRig();
-        Login(rig);
-        rig.Deliver("login|s|z|阿飞");
-        rig.Expect("get_wupin|s|z;bat_start|s|z;");
+        rig.LogIn();
         Assert.False(rig.C.arry_image[1].Node.IsShown);
 
         rig.Tap1(114);

@@ -3,7 +3,7 @@ namespace Game.Tests.Ads;
 [Collection(MainRig.Collection)]
 public sealed class AdsTests : IDisposable
 {
-    private readonly MainRig rig = Growth.LoggedIn.Rig();
+    private readonly MainRig rig = new MainRig().LoggedIn();
     private readonly ScriptedAdSdk sdk = new();
 
     public AdsTests() => rig.C.Ads.UseSdk(sdk);

@@ -4,7 +4,7 @@ namespace Game.Tests.Ads;
 [Collection(MainRig.Collection)]
 public sealed class SandboxAdTests : IDisposable
 {
-    private readonly MainRig rig = Growth.LoggedIn.Rig();
+    private readonly MainRig rig = new MainRig().LoggedIn();
 
     public void Dispose() => rig.Dispose();
 

@@ -8,15 +8,7 @@ namespace Game.Tests.Equipment;
 /// </summary>
 internal sealed class EquipmentRig : IDisposable
 {
-    public EquipmentRig()
-    {
-        // The in-game privacy notice lies over everything until it is acknowledged.
-        Rig.TapAt("arry_button 49");
-        Rig.Deliver("login|s|z|阿飞");
-        Rig.Expect("get_wupin|s|z;bat_start|s|z;");
-    }
-
-    public MainRig Rig { get; } = new();
+    public MainRig Rig { get; } = new MainRig().LoggedIn();
 
     public denglu C => Rig.C;
 

@@ -7,7 +7,7 @@ public sealed class ArtifactsTests : IDisposable
     private static readonly int[] Red = [120, 50, 50, 255];
     private static readonly int[] Green = [90, 157, 50, 255];
 
-    private readonly MainRig rig = LoggedIn.Rig();
+    private readonly MainRig rig = new MainRig().LoggedIn();
 
     public ArtifactsTests()
     {

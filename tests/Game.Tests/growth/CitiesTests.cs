@@ -3,7 +3,7 @@ namespace Game.Tests.Growth;
 [Collection(MainRig.Collection)]
 public sealed class CitiesTests : IDisposable
 {
-    private readonly MainRig rig = LoggedIn.Rig();
+    private readonly MainRig rig = new MainRig().LoggedIn();
 
     public void Dispose() => rig.Dispose();
 

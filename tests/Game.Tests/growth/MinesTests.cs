@@ -5,7 +5,7 @@ namespace Game.Tests.Growth;
 [Collection(MainRig.Collection)]
 public sealed class MinesTests : IDisposable
 {
-    private readonly MainRig rig = LoggedIn.Rig();
+    private readonly MainRig rig = new MainRig().LoggedIn();
 
     public void Dispose() => rig.Dispose();
 

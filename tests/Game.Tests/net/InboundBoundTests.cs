@@ -66,15 +66,17 @@ public sealed class InboundFloodTests : IDisposable
     }
 
     [Theory]
-    // bound by messages, bound by bytes (the flood's messages are 10 bytes with their ';')
+    // bound by messages, bound by bytes (the flood's messages are 10 bytes with their ';'); at
+    // full size the game's own bounds and a flood of 1.1 GiB
     [InlineData(100, 1 << 20)]
     [InlineData(10_000, 1200)]
     public void A_server_that_floods_past_the_bound_is_disconnected_with_one_warning_and_the_next_request_logs_in_again(
         int maxMessages, int maxBytes)
     {
         var config = TestHost.Config(region2: region.Port, reconnect: reconnect.Port);
-        config.InboundQueueMessages = maxMessages;
-        config.InboundQueueBytes = maxBytes;
+        config.InboundQueueMessages = Scale.Pick(maxMessages, InboundQueue.DefaultMaxMessages);
+        config.InboundQueueBytes = Scale.Pick(maxBytes, InboundQueue.DefaultMaxBytes);
+        (maxMessages, maxBytes) = (config.InboundQueueMessages, config.InboundQueueBytes);
         using var host = new TestHost(config);
         globe.name = "zhang";
         globe.password = "mima123";
@@ -84,8 +86,10 @@ public sealed class InboundFloodTests : IDisposable
         // Fifty first, queued whole, then a flood the game does not tick through.
         server.Send(Flood(0, 50));
         host.WaitQueued(50);
-        server.Send(Flood(50, 5000));
-        Assert.Throws<IOException>(() => server.Read(1)); // the client closed its end
+        SendUntilRefused(server, Scale.Pick(1, 1100));
+        // The client closed its end: an orderly end, or a reset for the flood it left unread.
+        var end = Record.Exception(() => server.Read(1));
+        Assert.True(end is IOException or System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.ConnectionReset }, end?.ToString());
         Assert.True(host.Denglu.thread!.Join(5000));
         Assert.False(host.Denglu.IsConnected);
 
@@ -107,6 +111,21 @@ public sealed class InboundFloodTests : IDisposable
         host.WaitQueued(1);
         host.Ticks(1);
         Assert.Equal("after", got[^1]);
+    }
+
+    // MiB of messages from number 50 on, until the client's end is gone.
+    private static void SendUntilRefused(Peer server, int mib)
+    {
+        var chunk = Flood(50, (1 << 20) / 10);
+        try
+        {
+            for (var i = 0; i < mib; i++)
+                server.Send(chunk);
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            // Closed by the client mid-flood.
+        }
     }
 
     private static string Number(int i) => i.ToString("D7", System.Globalization.CultureInfo.InvariantCulture);

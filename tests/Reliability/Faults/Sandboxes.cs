@@ -23,10 +23,13 @@ internal static class Sandboxes
     }
 
     /// <summary>A rig on the real scene pointed at the sandbox, with the client's wire trace going to <paramref name="trace"/>.</summary>
-    public static MainRig Rig(SandboxServer sandbox, TextWriter trace) => new(serverUp: false, config: c =>
+    public static MainRig Rig(SandboxServer sandbox, TextWriter trace) => Rig(sandbox.RegionPorts, sandbox.ReconnectPort, trace);
+
+    /// <summary>A rig on the real scene pointed at these ports (a relay's, say).</summary>
+    public static MainRig Rig(IReadOnlyList<int> regionPorts, int reconnectPort, TextWriter trace) => new(serverUp: false, config: c =>
     {
-        c.RegionPorts = [.. sandbox.RegionPorts];
-        c.ReconnectPort = sandbox.ReconnectPort;
+        c.RegionPorts = [.. regionPorts];
+        c.ReconnectPort = reconnectPort;
         c.Wire = new WireLog(trace, null, null);
     });
 

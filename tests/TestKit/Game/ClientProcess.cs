@@ -113,18 +113,25 @@ public sealed class ClientProcess : IDisposable
     }
 
     /// <summary>
-    /// Ticks a few at a time, letting the network catch up in between, until the condition holds.
-    /// Fails after <paramref name="maxTicks"/> ticks.
+    /// Ticks a few at a time until the condition holds, letting the network run in between: after
+    /// each few ticks it waits for the next server message (on at once when one is there, else after
+    /// 20 ms). Fails once <paramref name="maxTicks"/> ticks have run and <see cref="AnswerTimeout"/>
+    /// has passed: the ticks are what the game needs, the time is what a slow (loaded) machine's
+    /// server may take to answer, as for every other answer.
     /// </summary>
     public async Task TickUntil(Func<Task<bool>> condition, string what, int maxTicks = 500)
     {
-        for (var ticks = 0; ticks < maxTicks; ticks += 5)
+        ArgumentNullException.ThrowIfNull(condition);
+        var patience = Stopwatch.StartNew();
+        var ticks = 0;
+        while (!await condition())
         {
-            if (await condition()) return;
+            if (ticks >= maxTicks && patience.Elapsed >= AnswerTimeout)
+                Assert.Fail($"after {ticks} ticks and {patience.Elapsed.TotalSeconds:0} s still not: {what}\n{Stderr}");
             await Ok("tick 5");
-            await Ok("wait 20");
+            ticks += 5;
+            await Ok("wait-message 20");
         }
-        Assert.True(await condition(), $"after {maxTicks} ticks still not: {what}\n{Stderr}");
     }
 
     /// <summary>Asks again, a tenth of a second apart, until the answer holds; for a window, where time runs on its own.</summary>

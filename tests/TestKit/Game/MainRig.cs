@@ -179,6 +179,18 @@ public sealed class MainRig : IDisposable
         Expect($"get_wupin|{sjs}|{szzz};bat_start|{sjs}|{szzz};");
     }
 
+    /// <summary>
+    /// The in-game notice acknowledged by a tap, then the server's login reply with the token pair
+    /// "s"/"z" and the two requests it sends; for chaining after the constructor.
+    /// </summary>
+    public MainRig LoggedIn()
+    {
+        TapAt("arry_button 49");
+        Deliver("login|s|z|阿飞");
+        Expect("get_wupin|s|z;bat_start|s|z;");
+        return this;
+    }
+
     /// <summary>The server sends one message; the next tick handles it.</summary>
     public void Deliver(string message)
     {
