@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Sandbox;
 
 namespace SandboxLoad;
 
@@ -19,7 +20,13 @@ internal sealed class LoadPlayer(int index, int players, int port, TimeSpan batt
     private readonly Queue<string> _inbox = new();
     private NetworkStream _stream = null!;
     private string _sjs = "", _szzz = "";
+    // The sandbox holds a player's next fight until the client can have replayed the last one:
+    // (its messages + the lunge's 10 steps) steps of 20 ms, or the interval when that is longer.
+    private const int LungeSteps = 10;
+    private static readonly TimeSpan ReplayStep = new SandboxOptions().ReplayStep;
+
     private long _lastBattle;
+    private int _fightMessages;
     private long _expectingSince;
     private volatile string? _expecting;
 
@@ -29,7 +36,11 @@ internal sealed class LoadPlayer(int index, int players, int port, TimeSpan batt
     public double LongestBattleGapMs { get; private set; }
     public string? Failure { get; private set; }
 
-    public bool Stalled => LongestBattleGapMs > 3 * battleInterval.TotalMilliseconds;
+    /// <summary>The longest quiet spell of the feed over what the server promises for it.</summary>
+    public double WorstGapRatio { get; private set; }
+
+    /// <summary>A feed quiet for more than three times the pause the server promises.</summary>
+    public bool Stalled => WorstGapRatio > 3;
 
     public async Task ConnectAndLoginAsync(CancellationToken cancel)
     {
@@ -46,11 +57,12 @@ internal sealed class LoadPlayer(int index, int players, int port, TimeSpan batt
     /// <summary>Runs until <paramref name="stop"/>; counts only what happens from now on.</summary>
     public async Task RunAsync(CancellationToken stop)
     {
+        Task? reader = null;
         try
         {
             await SendAsync($"bat_start|{_sjs}|{_szzz}", stop);
             _lastBattle = 0;
-            var reader = ReadLoopAsync(stop);
+            reader = ReadLoopAsync(stop);
             var n = 0;
             // Spread the players' requests over the second.
             await Task.Delay(TimeSpan.FromMilliseconds(index * 1000.0 / players), stop);
@@ -78,8 +90,10 @@ internal sealed class LoadPlayer(int index, int players, int port, TimeSpan batt
         finally
         {
             var now = Stopwatch.GetTimestamp();
-            if (_lastBattle != 0)
-                LongestBattleGapMs = Math.Max(LongestBattleGapMs, Stopwatch.GetElapsedTime(_lastBattle, now).TotalMilliseconds);
+            if (_lastBattle != 0) Gap(_lastBattle, now);
+            // The reader ends on the same token; closing the socket under it would read as the
+            // server closing the connection.
+            if (reader is not null) await reader;
             _tcp.Dispose();
         }
     }
@@ -95,7 +109,7 @@ internal sealed class LoadPlayer(int index, int players, int port, TimeSpan batt
                 var n = await _stream.ReadAsync(buffer, stop);
                 if (n == 0)
                 {
-                    Failure = "server closed the connection";
+                    if (!stop.IsCancellationRequested) Failure = "server closed the connection";
                     return;
                 }
                 var now = Stopwatch.GetTimestamp();
@@ -103,11 +117,12 @@ internal sealed class LoadPlayer(int index, int players, int port, TimeSpan batt
                 while (_inbox.TryDequeue(out var message))
                 {
                     MessagesIn++;
+                    _fightMessages++;
                     var kind = message.AsSpan(0, Math.Max(0, message.IndexOf('|') is var p && p < 0 ? message.Length : p)).ToString();
                     if (kind is "ss_a" or "bat_s" or "bat_js_sl" or "bat_js_sb")
                     {
-                        var since = _lastBattle == 0 ? start : _lastBattle;
-                        LongestBattleGapMs = Math.Max(LongestBattleGapMs, Stopwatch.GetElapsedTime(since, now).TotalMilliseconds);
+                        Gap(_lastBattle == 0 ? start : _lastBattle, now);
+                        if (kind == "ss_a") _fightMessages = 0;
                         _lastBattle = now;
                     }
                     else if (kind == _expecting)
@@ -125,6 +140,14 @@ internal sealed class LoadPlayer(int index, int players, int port, TimeSpan batt
         catch (OperationCanceledException)
         {
         }
+    }
+
+    private void Gap(long since, long now)
+    {
+        var gap = Stopwatch.GetElapsedTime(since, now);
+        var promised = TimeSpan.FromTicks(Math.Max(battleInterval.Ticks, (_fightMessages + LungeSteps) * ReplayStep.Ticks));
+        LongestBattleGapMs = Math.Max(LongestBattleGapMs, gap.TotalMilliseconds);
+        WorstGapRatio = Math.Max(WorstGapRatio, gap / promised);
     }
 
     private async Task SendAsync(string message, CancellationToken cancel) =>

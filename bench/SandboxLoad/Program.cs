@@ -33,7 +33,15 @@ root.SetAction(async (result, cancel) =>
 
     var team = Enumerable.Range(0, players).Select(i => new LoadPlayer(i, players, server.RegionPorts[i % 3], interval)).ToList();
     var setup = Stopwatch.StartNew();
-    await Task.WhenAll(team.Select(p => p.ConnectAndLoginAsync(cancel)));
+    // The sandbox hashes passwords on a bounded queue and turns the overflow away, as a crowd of
+    // real players would be: players join a few at a time, as the set-up is not what is measured.
+    using var joining = new SemaphoreSlim(16);
+    await Task.WhenAll(team.Select(async p =>
+    {
+        await joining.WaitAsync(cancel);
+        try { await p.ConnectAndLoginAsync(cancel); }
+        finally { joining.Release(); }
+    }));
     Console.WriteLine($"{players} players registered and logged in in {setup.Elapsed.TotalSeconds:F1} s");
 
     using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
@@ -71,10 +79,11 @@ root.SetAction(async (result, cancel) =>
         peak memory             {peak:F0} MiB ({whose}); {baseline.Rss:F0} MiB before the players
         memory per player       {(peak - baseline.Rss) * 1024 / players:F0} KiB (peak less the start, over the players)
         cpu                     {cpu:F1} s over {elapsed:F1} s ({whose})
-        longest battle gap ms   {team.Max(p => p.LongestBattleGapMs):F0} (stall = over {3 * interval.TotalMilliseconds:F0})
+        longest battle gap ms   {team.Max(p => p.LongestBattleGapMs):F0}; worst gap {team.Max(p => p.WorstGapRatio):F2}x the pause promised (stall = over 3x)
         stalled players         {stalled}
         failed players          {failed.Count}{(failed.Count > 0 ? " (" + failed[0].Failure + ")" : "")}
         """));
+    if (failed.Count > 0 && server.Log is { Length: > 0 } log) Console.WriteLine("sandbox said:\n" + log);
     return stalled == 0 && failed.Count == 0 ? 0 : 1;
 });
 return await root.Parse(args).InvokeAsync();
@@ -93,6 +102,9 @@ internal sealed partial class Server : IAsyncDisposable
     }
 
     public IReadOnlyList<int> RegionPorts { get; }
+
+    /// <summary>What the sandbox process wrote on standard error; empty in process.</summary>
+    public string Log => child?.Stderr ?? "";
 
     /// <summary>True when the figures are the server's alone.</summary>
     public bool Own => child is not null;

@@ -11,12 +11,9 @@ public sealed class EquipmentSessionTests
     private static async Task Toast(ClientProcess c, params string[] any) =>
         await c.TickUntil(async () => (await c.Toasts()).Any(t => any.Any(t.StartsWith)), "a toast: " + string.Join(" / ", any));
 
-    // A toast on its way up takes the taps under it.
-    private static Task NoToasts(ClientProcess c) => c.TickUntil(async () => (await c.Toasts()).Count == 0, "the toasts are gone");
-
     private static async Task OpenRow(ClientProcess c, int row, string name)
     {
-        await NoToasts(c);
+        await Session.NoToasts(c);
         Assert.Equal("equip_row", (await c.Ok("tap-row 5 " + row)).GetProperty("hit").GetString());
         await c.TickUntil(async () => await c.Shown("arry_button", "54") && (await c.Text("arry_text 15")).StartsWith(name, StringComparison.Ordinal),
             "the details of " + name);
@@ -90,7 +87,7 @@ public sealed class EquipmentSessionTests
 
         // The bag: a stack's details, then a fruit eaten.
         await c.Ok("press arry_button2 0");
-        await NoToasts(c);
+        await Session.NoToasts(c);
         await c.Ok("tap-row 11 0");
         Assert.Equal("强化石", await c.Text("arry_text 27"));
         await c.Ok("press arry_button2 3");

@@ -48,4 +48,7 @@ internal static class Session
         await c.TickUntil(async () => (await c.Toasts()).Contains("注册成功!"), "registration is confirmed");
         await c.Ok("tap arry_button 1");
     }
+
+    // A toast on its way up takes the taps under it.
+    public static Task NoToasts(ClientProcess c) => c.TickUntil(async () => (await c.Toasts()).Count == 0, "the toasts are gone");
 }

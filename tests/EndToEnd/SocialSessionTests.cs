@@ -14,9 +14,6 @@ public sealed class SocialSessionTests
 
     private static async Task<bool> Toasted(ClientProcess c, string start) => (await c.Toasts()).Any(t => t.StartsWith(start, StringComparison.Ordinal));
 
-    // A toast on its way up takes the taps under it.
-    private static Task NoToasts(ClientProcess c) => c.TickUntil(async () => (await c.Toasts()).Count == 0, "the toasts are gone");
-
     private static async Task Tap(ClientProcess c, string widget) =>
         Assert.Equal(widget, (await c.Ok("tap " + widget)).GetProperty("hit").GetString());
 
@@ -33,7 +30,7 @@ public sealed class SocialSessionTests
         await c.TickUntil(() => Toasted(c, "邮件领取成功."), "the mail is claimed");
         await c.TickUntil(async () => await c.Rows(3) == 0, "the claimed mail is gone");
         await c.Ok("press arry_button 26");
-        await NoToasts(c);
+        await Session.NoToasts(c);
     }
 
     [Fact]
@@ -77,7 +74,7 @@ public sealed class SocialSessionTests
 
         // Building stones go on sale; the chat says so, and the buyer buys two from the line.
         await seller.Ok("press arry_button2 0");
-        await NoToasts(seller);
+        await Session.NoToasts(seller);
         var stones = -1;
         for (var row = 0; stones < 0 && row < 32; row++)
             if (await seller.RowText(11, row) == "建造石") stones = row;
@@ -91,7 +88,7 @@ public sealed class SocialSessionTests
         await seller.Ok("press arry_button2 2");
 
         await buyer.TickUntil(async () => (await buyer.RowText(10, 1)).Contains("上架了建造石x3", StringComparison.Ordinal), "the listing line");
-        await NoToasts(buyer);
+        await Session.NoToasts(buyer);
         await buyer.Ok("tap-row 10 1");
         await buyer.TickUntil(() => buyer.Shown("arry_button2", "22"), "the item listings");
         Assert.Equal("建造石", await buyer.RowText(13, 0));
@@ -107,7 +104,7 @@ public sealed class SocialSessionTests
         await buyer.Ok("type 21 建造");
         await buyer.Ok("press arry_button2 74");
         await buyer.TickUntil(() => buyer.Shown("arry_button2", "22"), "the search result");
-        await NoToasts(buyer);
+        await Session.NoToasts(buyer);
         await buyer.Ok("tap-row 13 0");
         Assert.Equal("1", await buyer.Text("arry_text 38"));
         await buyer.Ok("press arry_button2 23");

@@ -6,8 +6,6 @@ public partial class denglu
     // Ticks between two heartbeats.
     private const int HeartbeatTicks = 150;
 
-    internal const string RefusedText = "输入不能包含 | 或 ;";
-
     private readonly Dictionary<string, Action<string[]>> handlers = new(StringComparer.Ordinal);
 
     /// <summary>The kinds that have a handler, for the contract check and the progress command.</summary>
@@ -18,9 +16,6 @@ public partial class denglu
 
     /// <summary>Set by the login reply, never cleared; gates the heartbeat.</summary>
     public bool login;
-
-    /// <summary>Where <see cref="TextRefused"/> sends its toast; tests swap it, the game uses text_dis_f.</summary>
-    internal Action<string>? ToastSink;
 
     /// <summary>
     /// One tick: count, heartbeat every 150 ticks once logged in, finish a connect that has ended,
@@ -47,23 +42,5 @@ public partial class denglu
         ArgumentNullException.ThrowIfNull(str);
         var fields = str.Split('|');
         if (handlers.TryGetValue(fields[0], out var handler)) handler(fields);
-    }
-
-    /// <summary>
-    /// The one check for typed text before it goes into a request: nothing on the wire is escaped,
-    /// so '|' or ';' would split it. True (and one toast) when any text contains either.
-    /// </summary>
-    public bool TextRefused(params string?[] texts)
-    {
-        ArgumentNullException.ThrowIfNull(texts);
-        foreach (var t in texts)
-        {
-            if (t is not null && t.AsSpan().IndexOfAny('|', ';') >= 0)
-            {
-                (ToastSink ?? text_dis_f)(RefusedText);
-                return true;
-            }
-        }
-        return false;
     }
 }

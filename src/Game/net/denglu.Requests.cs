@@ -18,13 +18,6 @@ public partial class denglu
     /// </summary>
     internal void SendTyped(string op, int inputSlot, string emptyText)
     {
-        var text = InputField[inputSlot].Text;
-        if (text.Length == 0)
-        {
-            text_dis_f(emptyText);
-            return;
-        }
-        if (TextRefused(text)) return;
-        SendRequest(op, text);
+        if (Typed(inputSlot, emptyText) is { } text) SendRequest(op, text);
     }
 }

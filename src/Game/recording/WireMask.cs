@@ -14,18 +14,23 @@ public static class WireMask
     {
         ArgumentNullException.ThrowIfNull(request);
         var fields = request.Split('|');
-        // Login, registration and re-login carry the password in field 2 and no token pair;
-        // the password change carries the new password in field 1; every other request ends
-        // with the token pair, whose last field is the secret.
-        int[] secret = fields[0] switch
+        // Login, registration and re-login carry account, password and version, and no token
+        // pair; the password change carries the new password, then the pair. Whatever lies where
+        // the password lies is hidden, so a password that holds a '|' is hidden whole. Every
+        // other request ends with the token pair, whose last field is the secret.
+        var last = fields.Length - 1;
+        IEnumerable<int> secret = fields[0] switch
         {
-            "login" or "zhuce" or "login2" => [2],
-            "change_mima" => [1, fields.Length - 1],
-            _ when fields.Length >= 3 => [fields.Length - 1],
+            "login" or "zhuce" or "login2" => Span(2, last - 1),
+            "change_mima" => Span(1, last - 2).Append(last),
+            _ when fields.Length >= 3 => [last],
             _ => [],
         };
         return Hide(fields, secret, request);
     }
+
+    // Fields first..last, and at least the first.
+    private static IEnumerable<int> Span(int first, int last) => Enumerable.Range(first, Math.Max(first, last) - first + 1);
 
     /// <summary>A server message as the client takes it; only the login reply carries the secret (field 2).</summary>
     public static string Reply(string reply)
@@ -34,7 +39,7 @@ public static class WireMask
         return reply.StartsWith("login|", StringComparison.Ordinal) ? Hide(reply.Split('|'), [2], reply) : reply;
     }
 
-    private static string Hide(string[] fields, int[] secret, string unchanged)
+    private static string Hide(string[] fields, IEnumerable<int> secret, string unchanged)
     {
         var hid = false;
         foreach (var i in secret)
