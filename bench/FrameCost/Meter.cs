@@ -17,7 +17,21 @@ internal sealed class Meter(double warmup, double seconds)
     private double firstFrameMs = -1;
     private double rssAtStart;
 
+    private double painted, whole;
+    private long checkedFrames, differences;
+
     public long Frames { get; private set; }
+
+    /// <summary>Takes the host's account of a frame: what share of the picture it painted again, and its check.</summary>
+    public void Drawn(Desktop.Window.FrameStats f)
+    {
+        if (!started) return;
+        painted += f.Painted;
+        whole += f.Whole;
+        if (f.Differences < 0) return;
+        checkedFrames++;
+        differences += f.Differences;
+    }
 
     public bool Done => clock.Elapsed.TotalSeconds >= warmup + seconds;
 
@@ -44,7 +58,7 @@ internal sealed class Meter(double warmup, double seconds)
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalSeconds;
         var fps = (Frames - framesAtStart) / seconds;
         return string.Create(CultureInfo.InvariantCulture,
-            $"RESULT cpu_pct={100 * cpu / seconds:F2} fps={fps:F1} first_frame_ms={firstFrameMs:F0} peak_mb={StatusMegabytes("VmHWM:"):F1} rss_start_mb={rssAtStart:F1} rss_end_mb={StatusMegabytes("VmRSS:"):F1}");
+            $"RESULT cpu_pct={100 * cpu / seconds:F2} fps={fps:F1} first_frame_ms={firstFrameMs:F0} peak_mb={StatusMegabytes("VmHWM:"):F1} rss_start_mb={rssAtStart:F1} rss_end_mb={StatusMegabytes("VmRSS:"):F1} painted_pct={(whole > 0 ? 100 * painted / whole : -1):F1} checked_frames={checkedFrames} differing_px={differences}");
     }
 
     // A line of /proc/self/status in MB: VmHWM (peak resident) or VmRSS (resident now).

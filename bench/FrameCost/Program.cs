@@ -25,19 +25,21 @@ if (args.Length >= 4 && args[0] == "side")
 {
     var meter = new Meter(double.Parse(args[3], ci), double.Parse(args[2], ci));
     var fonts = FontLocator.Find(null, null) ?? throw new InvalidOperationException("no CJK font");
+    // FRAMECOST_CHECK=1: each frame is also painted whole and compared with the picture as repainted.
+    var check = Environment.GetEnvironmentVariable("FRAMECOST_CHECK") == "1";
     switch (args[1])
     {
         case "empty": RawSides.Empty(meter, W, H); break;
         case "labels": RawSides.Labels(meter, W, H, fonts.Fonts[^1].Path); break;
         case "game":
             var (game, server) = GameSide.Start(meter);
-            var exit = WindowHost.Run(game, new WindowOptions { Width = W, Height = H, StartHidden = Environment.GetEnvironmentVariable("FRAMECOST_HIDDEN") == "1" });
+            var exit = WindowHost.Run(game, new WindowOptions { Width = W, Height = H, StartHidden = Environment.GetEnvironmentVariable("FRAMECOST_HIDDEN") == "1", FrameDrawn = meter.Drawn, CheckFrames = check });
             await server.StopAsync();
             if (exit != 0) return exit;
             break;
         case "busy" or "idle" or "hidden":
             var player = CodeScenes.Start("battle", () => BattleView.Build(meter, animate: args[1] != "idle"));
-            var code = WindowHost.Run(player, new WindowOptions { Width = W, Height = H, StartHidden = args[1] == "hidden" });
+            var code = WindowHost.Run(player, new WindowOptions { Width = W, Height = H, StartHidden = args[1] == "hidden", FrameDrawn = meter.Drawn, CheckFrames = check });
             if (code != 0) return code;
             break;
         default: Console.Error.WriteLine($"unknown side {args[1]}"); return 2;

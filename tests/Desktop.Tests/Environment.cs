@@ -15,6 +15,10 @@ internal static class TestMachine
 
     public static bool HasDisplay => HasXvfb.Value || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
+    /// <summary>Why a window test cannot run here, or null when it can (on CI it must).</summary>
+    public static string? NoDisplay =>
+        (!HasDisplay || Fonts.Value is null) && !IsCi ? "no display, no Xvfb or no CJK font on this machine" : null;
+
     public static bool OnPath(string name) => FindOnPath(name) is not null;
 
     private static string? FindOnPath(string name)
@@ -48,7 +52,8 @@ internal static class TestMachine
             return (-1, "timed out");
         }
         p.WaitForExit();
-        return (p.ExitCode, errors.IsCompleted ? errors.GetAwaiter().GetResult() : "");
+        // The pipe may still hold the last lines when the process is gone: read them to the end.
+        return (p.ExitCode, errors.Wait(TimeSpan.FromSeconds(10)) ? errors.GetAwaiter().GetResult() : "");
     }
 }
 
@@ -64,9 +69,11 @@ public sealed class FontFactAttribute : FactAttribute
 /// <summary>A test that opens a real window; skipped with no display and no Xvfb, except on CI where that is a failure.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
-    public DisplayFactAttribute()
-    {
-        if ((!TestMachine.HasDisplay || TestMachine.Fonts.Value is null) && !TestMachine.IsCi)
-            Skip = "no display, no Xvfb or no CJK font on this machine";
-    }
+    public DisplayFactAttribute() => Skip = TestMachine.NoDisplay;
+}
+
+/// <summary>A <see cref="DisplayFactAttribute"/> with cases.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute() => Skip = TestMachine.NoDisplay;
 }

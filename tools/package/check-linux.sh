@@ -45,8 +45,8 @@ run() {
 run --help | grep -q -- "--server" || { echo "error: --help did not list the options" >&2; exit 1; }
 version=$(run --version)
 [[ $version =~ ^[0-9]+\.[0-9]+\.[0-9]+$ ]] || { echo "error: --version printed '$version'" >&2; exit 1; }
-# Any free ports: the default ones may be taken by a game running on this machine.
-answers=$(printf '%s\n' "$script" | run --headless --automation --settings-dir "$work/home/settings" --region-ports 0,0,0 --reconnect-port 0)
+# Any free ports: another program on this machine may hold the default ones.
+answers=$(printf '%s\n' "$script" | run --headless --automation --sandbox --region-ports 0,0,0 --reconnect-port 0 --settings-dir "$work/home/settings")
 echo "$answers" | sed -n '4p' | grep -q '"name":"zhuye"' || { echo "error: the main scene did not load: $answers" >&2; exit 1; }
 echo "$answers" | tail -n 2 | head -n 1 | grep -q '"shown":true' || { echo "error: the login did not reach the main view: $answers" >&2; exit 1; }
 echo "package ok: $(basename "$archive") (version $version) started with no .NET on the machine, registered and logged in"

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Desktop.Render.Fonts;
+using Desktop.Render.Frames;
 using Desktop.Render.Text;
 using Engine.Nodes;
 using Engine.Widgets;
@@ -23,7 +24,9 @@ internal sealed class DrawState
 /// <summary>
 /// Draws a scene tree in tree order: a parent before its children, later siblings on top. Alpha
 /// multiplies down the tree and a node at effective alpha 0 is skipped with its subtree.
-/// Laid-out text is cached per label and only redone when the label or its box changes.
+/// Laid-out text is cached per label and only redone when the label or its box changes. The
+/// drawing calls are recorded first, then only what differs from the last frame is painted (see
+/// <see cref="FrameTarget"/>).
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -41,10 +44,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SpriteTextures sprites = new();
     private readonly ConditionalWeakTable<Label, LabelCache> labels = new();
     private readonly ConditionalWeakTable<InputField, LabelCache> fields = new();
-    private readonly List<(int X, int Y, int W, int H)> clips = [];
+    private readonly FrameTarget frames = new(ToColor(CanvasGround, 1));
+    private readonly List<PixelRect> clips = [];
     private readonly TextRun[] fieldRun = new TextRun[1];
     private readonly LabelCache limitTag = new();
     private CanvasView view;
+    private DisplayList list = null!;
+    private PixelRect clip;
 
     public SceneRenderer(FontChain fonts) => text = new TextRenderer(fonts);
 
@@ -62,28 +68,75 @@ internal sealed class SceneRenderer : IDisposable
         public int Bucket = -1;
     }
 
-    /// <summary>Draws the whole canvas into the current target of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
-    public void Draw(Node? root, int width, int height, DrawState state)
+    /// <summary>
+    /// Brings the kept picture of the canvas up to date for a window of <paramref name="width"/> x
+    /// <paramref name="height"/> pixels and returns it (drawn outside any texture mode).
+    /// </summary>
+    public RenderTexture2D Render(Node? root, int width, int height, DrawState state)
+    {
+        Record(root, width, height, state);
+        frames.Update();
+        return frames.Frame;
+    }
+
+    /// <summary>Renders and copies the picture to the window, between BeginDrawing and EndDrawing.</summary>
+    public void Present(Node? root, int width, int height, DrawState state)
+    {
+        Render(root, width, height, state);
+        frames.Present(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    /// <summary>Pixels the last frame painted again, of the whole picture's.</summary>
+    public (long Painted, long Whole) LastPainted => (frames.PaintedPixels, frames.TargetPixels);
+
+    /// <summary>Pixels where the last picture differs from the same frame painted whole, or the window from the picture: zero when right.</summary>
+    public long CheckLastFrame(bool presented) => frames.Check(presented);
+
+    private void Record(Node? root, int width, int height, DrawState state)
     {
         view = CanvasView.Fit(width, height);
+        list = frames.Next;
+        list.Clear(width, height);
+        clip = list.Target;
+        clips.Clear();
         // The canvas ground is the clear colour; letterbox bars are drawn over it (a full-screen
         // quad costs a software rasteriser as much as a busy scene's widgets).
-        Raylib.ClearBackground(ToColor(CanvasGround, 1));
         float cw = CanvasView.Width * view.Scale, ch = CanvasView.Height * view.Scale;
         if (view.OffsetX >= 0.5f)
         {
-            Raylib.DrawRectangleRec(new Rectangle(0, 0, MathF.Ceiling(view.OffsetX), height), Color.Black);
-            Raylib.DrawRectangleRec(new Rectangle(MathF.Floor(view.OffsetX + cw), 0, width, height), Color.Black);
+            Rect(new Rectangle(0, 0, MathF.Ceiling(view.OffsetX), height), Color.Black);
+            Rect(new Rectangle(MathF.Floor(view.OffsetX + cw), 0, width, height), Color.Black);
         }
         if (view.OffsetY >= 0.5f)
         {
-            Raylib.DrawRectangleRec(new Rectangle(0, 0, width, MathF.Ceiling(view.OffsetY)), Color.Black);
-            Raylib.DrawRectangleRec(new Rectangle(0, MathF.Floor(view.OffsetY + ch), width, height), Color.Black);
+            Rect(new Rectangle(0, 0, width, MathF.Ceiling(view.OffsetY)), Color.Black);
+            Rect(new Rectangle(0, MathF.Floor(view.OffsetY + ch), width, height), Color.Black);
         }
-        clips.Clear();
         if (root is not null) DrawNode(root, 1f, state);
-        if (clips.Count > 0) { clips.Clear(); Raylib.EndScissorMode(); }
     }
+
+    // The drawing calls, recorded with the clip they are drawn under and the pixels they can touch.
+    private void Rect(Rectangle r, Color c) =>
+        list.Add(new DrawItem { Shape = Shape.Rect, Rect = r, Colour = c, Clip = clip }, Around(r, 1));
+
+    private void Rounded(Rectangle r, float roundness, int segments, Color c) =>
+        list.Add(new DrawItem { Shape = Shape.Rounded, Rect = r, Roundness = roundness, Segments = segments, Colour = c, Clip = clip }, Around(r, 1));
+
+    private void Lines(Rectangle r, float thick, Color c) =>
+        list.Add(new DrawItem { Shape = Shape.Lines, Rect = r, Thick = thick, Colour = c, Clip = clip }, Around(r, 2 + (int)MathF.Ceiling(thick)));
+
+    private void RoundedLines(Rectangle r, float roundness, int segments, float thick, Color c) =>
+        list.Add(new DrawItem { Shape = Shape.RoundedLines, Rect = r, Roundness = roundness, Segments = segments, Thick = thick, Colour = c, Clip = clip },
+                 Around(r, 2 + (int)MathF.Ceiling(thick)));
+
+    private void Texture(Texture2D t, Rectangle src, Rectangle dst, Color c) =>
+        list.Add(new DrawItem { Shape = Shape.Texture, Texture = t, Source = src, Rect = dst, Colour = c, Clip = clip }, Around(dst, 1));
+
+    private void Line(Vector2 a, Vector2 b, float thick, Color c) =>
+        list.Add(new DrawItem { Shape = Shape.Line, From = a, To = b, Thick = thick, Colour = c, Clip = clip },
+                 PixelRect.Around(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y), 2 + (int)MathF.Ceiling(thick)));
+
+    private static PixelRect Around(Rectangle r, int margin) => PixelRect.Around(r.X, r.Y, r.X + r.Width, r.Y + r.Height, margin);
 
     private void DrawNode(Node n, float parentAlpha, DrawState state)
     {
@@ -132,9 +185,9 @@ internal sealed class SceneRenderer : IDisposable
         var ring = new Rectangle(r.X - gap - thick, r.Y - gap - thick, r.W + 2 * (gap + thick), r.H + 2 * (gap + thick));
         var radius = n.GetComponent<Image>()?.CornerRadius ?? 0f;
         if (radius > 0)
-            Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(radius * view.Scale + gap + thick, ring), 8, thick, colour);
+            RoundedLines(ring, Roundness(radius * view.Scale + gap + thick, ring), 8, thick, colour);
         else
-            Raylib.DrawRectangleLinesEx(ring, thick, colour);
+            Lines(ring, thick, colour);
     }
 
     private void DrawChildren(Node n, float alpha, DrawState state)
@@ -172,11 +225,11 @@ internal sealed class SceneRenderer : IDisposable
         }
         var colour = ToColor(tint, alpha);
         if (tex is { } t)
-            Raylib.DrawTexturePro(t, src, dst, Vector2.Zero, 0, colour);
+            Texture(t, src, dst, colour);
         else if (img.CornerRadius > 0)
-            Raylib.DrawRectangleRounded(dst, Roundness(img.CornerRadius * view.Scale, dst), 8, colour);
+            Rounded(dst, Roundness(img.CornerRadius * view.Scale, dst), 8, colour);
         else
-            Raylib.DrawRectangleRec(dst, colour);
+            Rect(dst, colour);
         DrawBorder(img, full, alpha);
     }
 
@@ -185,9 +238,9 @@ internal sealed class SceneRenderer : IDisposable
         if (img.Border is not { } b) return;
         var thick = Math.Max(1f, 2f * view.Scale);
         if (img.CornerRadius > 0)
-            Raylib.DrawRectangleRoundedLinesEx(r, Roundness(img.CornerRadius * view.Scale, r), 8, thick, ToColor(b, alpha));
+            RoundedLines(r, Roundness(img.CornerRadius * view.Scale, r), 8, thick, ToColor(b, alpha));
         else
-            Raylib.DrawRectangleLinesEx(r, thick, ToColor(b, alpha));
+            Lines(r, thick, ToColor(b, alpha));
     }
 
     private static float Roundness(float radius, Rectangle r)
@@ -230,7 +283,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         var overflow = shiftX != 0 || lay.Width > c.Width + 0.5f || lay.Height > c.Height + 0.5f;
         if (overflow) PushClip(r);
-        text.Draw(lay, bucket, view, new Vector2(r.X, r.Y), new Vector2(c.Left, c.Bottom + c.Height), colour, alpha, label, modifier, shiftX);
+        text.Record(list, clip, lay, bucket, view, new Vector2(r.X, r.Y), new Vector2(c.Left, c.Bottom + c.Height), colour, alpha, label, modifier, shiftX);
         if (overflow) PopClip();
     }
 
@@ -243,8 +296,8 @@ internal sealed class SceneRenderer : IDisposable
         var box = new Rectangle(r.X, r.Y, r.W, r.H);
         if (ownImage is null)
         {
-            Raylib.DrawRectangleRec(box, ToColor(FieldGround, alpha));
-            Raylib.DrawRectangleLinesEx(box, Math.Max(1f, 2f * view.Scale), ToColor(FieldEdge, alpha));
+            Rect(box, ToColor(FieldGround, alpha));
+            Lines(box, Math.Max(1f, 2f * view.Scale), ToColor(FieldEdge, alpha));
         }
         var cache = fields.GetValue(f, static _ => new LabelCache());
         var shown = f.DisplayText;
@@ -273,7 +326,7 @@ internal sealed class SceneRenderer : IDisposable
             var x1 = innerScreen.X + (FieldText.XOf(f, text.Fonts, start + length) + shift) * view.Scale;
             x0 = Math.Max(x0, innerScreen.X);
             x1 = Math.Min(x1, innerScreen.X + innerScreen.W);
-            if (x1 > x0) Raylib.DrawRectangleRec(new Rectangle(x0, lineY, x1 - x0, lineH), ToColor(SelectionGround, alpha));
+            if (x1 > x0) Rect(new Rectangle(x0, lineY, x1 - x0, lineH), ToColor(SelectionGround, alpha));
         }
         DrawText(cache, inner, innerScreen, isPlaceholder ? f.PlaceholderColour : f.TextColour, alpha, null, null, shift);
         if (focused && state.CaretVisible)
@@ -281,7 +334,7 @@ internal sealed class SceneRenderer : IDisposable
             var x = innerScreen.X + (FieldText.XOf(f, text.Fonts, f.Caret) + shift) * view.Scale;
             var h = f.FontSize * 1.1f * view.Scale;
             var y = innerScreen.Y + (innerScreen.H - h) / 2;
-            Raylib.DrawRectangleRec(new Rectangle(x, y, Math.Max(1f, 2f * view.Scale), h), ToColor(f.TextColour, alpha));
+            Rect(new Rectangle(x, y, Math.Max(1f, 2f * view.Scale), h), ToColor(f.TextColour, alpha));
         }
         if (state.LimitHit == f) DrawLimit(f, box, ownImage, alpha);
     }
@@ -292,16 +345,16 @@ internal sealed class SceneRenderer : IDisposable
         var red = ToColor(LimitColour, alpha);
         var thick = Math.Max(2f, 3f * view.Scale);
         if (ownImage is { CornerRadius: > 0 } img)
-            Raylib.DrawRectangleRoundedLinesEx(box, Roundness(img.CornerRadius * view.Scale, box), 8, thick, red);
+            RoundedLines(box, Roundness(img.CornerRadius * view.Scale, box), 8, thick, red);
         else
-            Raylib.DrawRectangleLinesEx(box, thick, red);
+            Lines(box, thick, red);
         var count = $"{f.Text.Length}/{f.CharacterLimit}";
         var size = Math.Max(f.FontSize - 4, 19);
         var width = TextLayout.Measure(count, text.Fonts, size) + FieldPadding;
         var (left, bottom, w, h) = f.Node.WorldRect;
         var tag = (left + w - width - thick / view.Scale, bottom + 4, width, h - 8);
         var tagScreen = view.ToScreen(tag);
-        Raylib.DrawRectangleRec(new Rectangle(tagScreen.X, tagScreen.Y, tagScreen.W, tagScreen.H), ToColor(ownImage?.Colour ?? FieldGround, alpha));
+        Rect(new Rectangle(tagScreen.X, tagScreen.Y, tagScreen.W, tagScreen.H), ToColor(ownImage?.Colour ?? FieldGround, alpha));
         var cache = limitTag;
         fieldRun[0] = new TextRun(count, null);
         TextLayout.Layout(cache.Layout, fieldRun, text.Fonts, size, tag.Item3, tag.Item4, HAlign.Center, VAlign.Middle, wrap: false);
@@ -314,46 +367,28 @@ internal sealed class SceneRenderer : IDisposable
         // The box sits at the left end of the toggle's row, square, at most 40 units.
         var side = Math.Min(r.H, 40f * view.Scale) * 0.8f;
         var box = new Rectangle(r.X + (r.H - side) / 2, r.Y + (r.H - side) / 2, side, side);
-        Raylib.DrawRectangleRounded(box, 0.2f, 4, ToColor(FieldGround, alpha));
-        Raylib.DrawRectangleRoundedLinesEx(box, 0.2f, 4, Math.Max(1f, 2f * view.Scale), ToColor(FieldEdge, alpha));
+        Rounded(box, 0.2f, 4, ToColor(FieldGround, alpha));
+        RoundedLines(box, 0.2f, 4, Math.Max(1f, 2f * view.Scale), ToColor(FieldEdge, alpha));
         if (!t.IsOn) return;
         var check = ToColor(Colour.FromBytes(40, 160, 70), alpha);
         var thick = Math.Max(2f, side * 0.14f);
         var a = new Vector2(box.X + side * 0.2f, box.Y + side * 0.52f);
         var b = new Vector2(box.X + side * 0.42f, box.Y + side * 0.75f);
         var d = new Vector2(box.X + side * 0.8f, box.Y + side * 0.26f);
-        Raylib.DrawLineEx(a, b, thick, check);
-        Raylib.DrawLineEx(b, d, thick, check);
+        Line(a, b, thick, check);
+        Line(b, d, thick, check);
     }
 
     private void PushClip((float X, float Y, float W, float H) r)
     {
-        var x0 = (int)MathF.Floor(r.X);
-        var y0 = (int)MathF.Floor(r.Y);
-        var x1 = (int)MathF.Ceiling(r.X + r.W);
-        var y1 = (int)MathF.Ceiling(r.Y + r.H);
-        if (clips.Count > 0)
-        {
-            var p = clips[^1];
-            x0 = Math.Max(x0, p.X);
-            y0 = Math.Max(y0, p.Y);
-            x1 = Math.Min(x1, p.X + p.W);
-            y1 = Math.Min(y1, p.Y + p.H);
-        }
-        var clip = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         clips.Add(clip);
-        Raylib.BeginScissorMode(clip.Item1, clip.Item2, clip.Item3, clip.Item4);
+        clip = clip.Intersect(PixelRect.Around(r.X, r.Y, r.X + r.W, r.Y + r.H, 0));
     }
 
     private void PopClip()
     {
+        clip = clips[^1];
         clips.RemoveAt(clips.Count - 1);
-        if (clips.Count == 0) Raylib.EndScissorMode();
-        else
-        {
-            var p = clips[^1];
-            Raylib.BeginScissorMode(p.X, p.Y, p.W, p.H);
-        }
     }
 
     private static Color ToColor(Colour c, float alpha) =>
@@ -364,5 +399,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         text.Dispose();
         sprites.Dispose();
+        frames.Dispose();
     }
 }

@@ -50,12 +50,27 @@ public sealed class WindowOptions
     /// <summary>Open at the size and place of the last run, and remember them at close (a player's run, not a test's).</summary>
     public bool RememberPlacement { get; init; }
 
+    /// <summary>Called after each frame drawn: how much of the picture was painted again (for measurements and tests).</summary>
+    public Action<FrameStats>? FrameDrawn { get; init; }
+
+    /// <summary>
+    /// Also paint each frame whole and count the pixels where it differs from the picture, of
+    /// which only what changed was painted again (a check for tests; costs a frame and a read-back).
+    /// </summary>
+    public bool CheckFrames { get; init; }
+
     /// <summary>Where the placement is remembered when the player is made only once the window is open; else the player's settings.</summary>
     public Engine.Stores.ISettingsStore? PlacementSettings { get; init; }
 
     /// <summary>The window's icon, a PNG; none when null or missing.</summary>
     public string? IconFile { get; init; }
 }
+
+/// <summary>
+/// Pixels of one frame: painted again, of the whole picture, and where the picture differs from
+/// the frame painted whole (-1 when not checked).
+/// </summary>
+public readonly record struct FrameStats(long Painted, long Whole, long Differences);
 
 /// <summary>What the window runs once it is open: the player, its automation, and what stops the game.</summary>
 public sealed record WindowGame(Player Player, AutomationSession? Automation = null, Action? OnShutdown = null);
@@ -304,14 +319,24 @@ public static class WindowHost
 
         private void DrawScene(int width, int height, double now)
         {
+            renderer!.Present(player.CurrentScene?.Root, width, height, State(now));
+            if (options.FrameDrawn is { } report)
+            {
+                var (painted, whole) = renderer.LastPainted;
+                report(new FrameStats(painted, whole, options.CheckFrames ? renderer.CheckLastFrame(presented: true) : -1));
+            }
+        }
+
+        private DrawState State(double now)
+        {
             drawState.Focused = input.Focused;
             drawState.Pressed = input.Pressed;
             drawState.CaretVisible = input.CaretVisible(now);
             drawState.LimitHit = input.LimitHit(now);
-            renderer!.Draw(player.CurrentScene?.Root, width, height, drawState);
+            return drawState;
         }
 
-        /// <summary>Draws the current frame into an off-screen target of the window's size and writes it as a PNG.</summary>
+        /// <summary>Brings the picture kept for the window up to date and writes it as a PNG.</summary>
         private bool Capture(string path)
         {
             try
@@ -323,25 +348,14 @@ public static class WindowHost
             {
                 return false;
             }
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            var target = Raylib.LoadRenderTexture(w, h);
-            try
-            {
-                Raylib.BeginTextureMode(target);
-                DrawScene(w, h, clock.Elapsed.TotalSeconds);
-                Raylib.EndTextureMode();
-                var img = Raylib.LoadImageFromTexture(target.Texture);
-                Raylib.ImageFlipVertical(ref img);
-                // Blending leaves partial alpha in the target; the picture itself is opaque.
-                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
-                var ok = Raylib.ExportImage(img, path);
-                Raylib.UnloadImage(img);
-                return ok;
-            }
-            finally
-            {
-                Raylib.UnloadRenderTexture(target);
-            }
+            var frame = renderer!.Render(player.CurrentScene?.Root, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), State(clock.Elapsed.TotalSeconds));
+            var img = Raylib.LoadImageFromTexture(frame.Texture);
+            Raylib.ImageFlipVertical(ref img);
+            // Blending leaves partial alpha in the target; the picture itself is opaque.
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
+            var ok = Raylib.ExportImage(img, path);
+            Raylib.UnloadImage(img);
+            return ok;
         }
 
         private void Shutdown()

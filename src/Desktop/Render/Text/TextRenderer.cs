@@ -1,12 +1,13 @@
 using System.Numerics;
 using Desktop.Render.Fonts;
+using Desktop.Render.Frames;
 using Engine.Widgets;
 using Raylib_cs;
 
 namespace Desktop.Render.Text;
 
 /// <summary>
-/// Draws laid-out text as textured quads with per-vertex colours, from glyph atlases per font
+/// Records laid-out text as textured quads with per-vertex colours, from glyph atlases per font
 /// and size bucket. The bucket is the smallest one at or above the on-screen pixel size, so text
 /// is drawn at or slightly below its rasterised size with bilinear filtering: crisp from 12 to 64 px.
 /// </summary>
@@ -46,12 +47,15 @@ internal sealed class TextRenderer(FontChain fonts) : IDisposable
     }
 
     /// <summary>
-    /// Draws <paramref name="text"/> whose box has its top-left corner at <paramref name="screenTopLeft"/>
-    /// (canvas box top-left at <paramref name="canvasTopLeft"/>, y up, for a mesh modifier).
+    /// Records <paramref name="text"/> whose box has its top-left corner at <paramref name="screenTopLeft"/>
+    /// (canvas box top-left at <paramref name="canvasTopLeft"/>, y up, for a mesh modifier) into
+    /// <paramref name="list"/>, drawn under <paramref name="clip"/>.
     /// </summary>
-    public void Draw(LaidOutText text, int bucket, CanvasView view, Vector2 screenTopLeft, Vector2 canvasTopLeft,
-                     Colour labelColour, float alpha, Label? label, ILabelMeshModifier? modifier, float shiftX = 0)
+    public void Record(DisplayList list, PixelRect clip, LaidOutText text, int bucket, CanvasView view, Vector2 screenTopLeft, Vector2 canvasTopLeft,
+                       Colour labelColour, float alpha, Label? label, ILabelMeshModifier? modifier, float shiftX = 0)
     {
+        ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(text);
         var glyphs = text.Glyphs;
         if (glyphs.Count == 0) return;
         var k = text.FontSize / bucket; // canvas units per bucket pixel
@@ -79,18 +83,22 @@ internal sealed class TextRenderer(FontChain fonts) : IDisposable
         }
         if (modifier is not null && label is not null) modifier.ModifyMesh(label, verts);
 
-        // One pass per atlas page the text uses, so interleaved fonts do not switch textures per glyph.
+        // Grouped by atlas page in the order the text first uses them, so interleaved fonts do
+        // not switch textures per glyph.
         textures.Clear();
+        var drawn = 0;
         for (var i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
             if (!Atlas(g.Font, bucket).TryGet(g.Codepoint, out var e) || e.Page < 0) continue;
             var id = Atlas(g.Font, bucket).Pages[e.Page].Id;
             if (!textures.Contains(id)) textures.Add(id);
+            drawn++;
         }
+        var quads = list.BeginGlyphs(drawn);
+        var q = 0;
         foreach (var tex in textures)
         {
-            Rlgl.SetTexture(tex);
             for (var i = 0; i < glyphs.Count; i++)
             {
                 var g = glyphs[i];
@@ -98,17 +106,46 @@ internal sealed class TextRenderer(FontChain fonts) : IDisposable
                 if (!atlas.TryGet(g.Codepoint, out var e) || e.Page < 0) continue;
                 var page = atlas.Pages[e.Page];
                 if (page.Id != tex) continue;
-                float u0 = e.Source.X / page.Width, v0 = e.Source.Y / page.Height;
-                float u1 = (e.Source.X + e.Source.Width) / page.Width, v1 = (e.Source.Y + e.Source.Height) / page.Height;
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.Begin(DrawMode.Quads);
-                // Counter-clockwise as the batch expects: top-left, bottom-left, bottom-right, top-right.
-                Emit(view, verts[i * 4], u0, v0, alpha);
-                Emit(view, verts[i * 4 + 3], u0, v1, alpha);
-                Emit(view, verts[i * 4 + 2], u1, v1, alpha);
-                Emit(view, verts[i * 4 + 1], u1, v0, alpha);
-                Rlgl.End();
+                quads[q++] = new GlyphQuad
+                {
+                    Texture = tex,
+                    TopLeft = view.ToScreen(verts[i * 4].Position),
+                    TopRight = view.ToScreen(verts[i * 4 + 1].Position),
+                    BottomRight = view.ToScreen(verts[i * 4 + 2].Position),
+                    BottomLeft = view.ToScreen(verts[i * 4 + 3].Position),
+                    CTopLeft = Shade(verts[i * 4].Colour, alpha),
+                    CTopRight = Shade(verts[i * 4 + 1].Colour, alpha),
+                    CBottomRight = Shade(verts[i * 4 + 2].Colour, alpha),
+                    CBottomLeft = Shade(verts[i * 4 + 3].Colour, alpha),
+                    U0 = e.Source.X / page.Width,
+                    V0 = e.Source.Y / page.Height,
+                    U1 = (e.Source.X + e.Source.Width) / page.Width,
+                    V1 = (e.Source.Y + e.Source.Height) / page.Height,
+                };
             }
+        }
+        list.EndGlyphs(drawn, clip);
+    }
+
+    /// <summary>Paints recorded glyph quads: one texture switch per run of quads from the same page.</summary>
+    public static void Paint(ReadOnlySpan<GlyphQuad> quads)
+    {
+        uint bound = uint.MaxValue;
+        foreach (ref readonly var q in quads)
+        {
+            if (q.Texture != bound)
+            {
+                Rlgl.SetTexture(q.Texture);
+                bound = q.Texture;
+            }
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            // Counter-clockwise as the batch expects: top-left, bottom-left, bottom-right, top-right.
+            Emit(q.TopLeft, q.CTopLeft, q.U0, q.V0);
+            Emit(q.BottomLeft, q.CBottomLeft, q.U0, q.V1);
+            Emit(q.BottomRight, q.CBottomRight, q.U1, q.V1);
+            Emit(q.TopRight, q.CTopRight, q.U1, q.V0);
+            Rlgl.End();
         }
         Rlgl.SetTexture(0);
     }
@@ -125,14 +162,14 @@ internal sealed class TextRenderer(FontChain fonts) : IDisposable
         return (canvasTopLeft.X + (sx - screenTopLeft.X) / s, canvasTopLeft.Y - (sy - screenTopLeft.Y) / s);
     }
 
-    private static void Emit(CanvasView view, in GlyphVertex v, float u, float t, float alpha)
+    private static void Emit(Vector2 p, Color c, float u, float t)
     {
-        var c = v.Colour;
-        Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A * alpha));
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(u, t);
-        var p = view.ToScreen(v.Position);
         Rlgl.Vertex2f(p.X, p.Y);
     }
+
+    private static Color Shade(Colour c, float alpha) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A * alpha));
 
     private static byte Byte(float f) => (byte)Math.Clamp(MathF.Round(f * 255f), 0, 255);
 

@@ -1,0 +1,166 @@
+using System.Runtime.InteropServices;
+using Desktop.Render.Text;
+using Raylib_cs;
+
+namespace Desktop.Render.Frames;
+
+/// <summary>
+/// The picture on screen kept in a texture of the window's size between frames. Each frame only
+/// the rectangles where its drawing calls differ from the last frame's are painted again, each
+/// cleared to the ground and painted with every call that touches it, under a scissor; then the
+/// whole picture is copied to the window. A software rasteriser pays per pixel painted, and
+/// during a battle most of the scene (the panels, the log, the menu) stays as it was.
+/// </summary>
+internal sealed partial class FrameTarget : IDisposable
+{
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColourBufferBit = 0x4000;
+
+    private readonly Color ground;
+    private readonly List<PixelRect> dirty = [];
+    private readonly List<PixelRect> whole = [default];
+    private DisplayList last = new(), next = new();
+    private RenderTexture2D frame, scratch;
+
+    public FrameTarget(Color ground) => this.ground = ground;
+
+    /// <summary>The list the next frame is recorded into.</summary>
+    public DisplayList Next => next;
+
+    /// <summary>The last picture painted.</summary>
+    public RenderTexture2D Frame => frame;
+
+    /// <summary>Pixels painted again by the last <see cref="Update"/>, and the whole target's.</summary>
+    public long PaintedPixels { get; private set; }
+
+    public long TargetPixels => last.Target.Area;
+
+    /// <summary>Paints what differs between the frame recorded in <see cref="Next"/> and the last one.</summary>
+    public void Update()
+    {
+        var t = next.Target;
+        if (frame.Id == 0 || frame.Texture.Width != t.Width || frame.Texture.Height != t.Height)
+        {
+            if (frame.Id != 0) Raylib.UnloadRenderTexture(frame);
+            frame = Raylib.LoadRenderTexture(t.Width, t.Height);
+            last.Clear(0, 0);
+        }
+        DirtyRegion.Find(last, next, dirty);
+        PaintedPixels = 0;
+        foreach (var r in dirty) PaintedPixels += r.Area;
+        if (dirty.Count > 0)
+        {
+            Raylib.BeginTextureMode(frame);
+            Paint(next, dirty);
+            Raylib.EndTextureMode();
+        }
+        (last, next) = (next, last);
+    }
+
+    /// <summary>Copies the picture to the window (the framebuffer drawn to outside a texture).</summary>
+    public void Present(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, frame.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, frame.Texture.Width, frame.Texture.Height, 0, 0, width, height, ColourBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    /// <summary>
+    /// Counts the pixels that are wrong: where the picture, painted piece by piece, differs from
+    /// the last frame painted whole into a second texture, or (after <see cref="Present"/>) where
+    /// the window's colours differ from the picture's. Zero when only what changed was repainted,
+    /// and all of it, and the window got it.
+    /// </summary>
+    public long Check(bool presented)
+    {
+        var t = last.Target;
+        var window = presented ? Raylib.LoadImageFromScreen() : default;
+        if (scratch.Id == 0 || scratch.Texture.Width != t.Width || scratch.Texture.Height != t.Height)
+        {
+            if (scratch.Id != 0) Raylib.UnloadRenderTexture(scratch);
+            scratch = Raylib.LoadRenderTexture(t.Width, t.Height);
+        }
+        whole[0] = t;
+        Raylib.BeginTextureMode(scratch);
+        Paint(last, whole);
+        Raylib.EndTextureMode();
+        var painted = Raylib.LoadImageFromTexture(frame.Texture);
+        var reference = Raylib.LoadImageFromTexture(scratch.Texture);
+        try
+        {
+            return Differences(painted, reference, window);
+        }
+        finally
+        {
+            Raylib.UnloadImage(painted);
+            Raylib.UnloadImage(reference);
+            if (presented) Raylib.UnloadImage(window);
+        }
+    }
+
+    private static unsafe long Differences(Image painted, Image reference, Image window)
+    {
+        int w = painted.Width, h = painted.Height;
+        var a = new ReadOnlySpan<uint>(painted.Data, w * h);
+        var b = new ReadOnlySpan<uint>(reference.Data, w * h);
+        // A texture's rows run bottom up, the screen's as read back top down; the window may have no alpha.
+        var s = window.Data is null || window.Width != w || window.Height != h ? default : new ReadOnlySpan<uint>(window.Data, w * h);
+        long wrong = 0;
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var p = a[y * w + x];
+                if (p != b[y * w + x] || (!s.IsEmpty && ((p ^ s[(h - 1 - y) * w + x]) & 0x00FFFFFF) != 0)) wrong++;
+            }
+        return wrong;
+    }
+
+    private void Paint(DisplayList list, List<PixelRect> rects)
+    {
+        foreach (var d in rects)
+        {
+            Raylib.BeginScissorMode(d.X0, d.Y0, d.Width, d.Height);
+            Raylib.ClearBackground(ground);
+            var current = d;
+            for (var k = 0; k < list.Count; k++)
+            {
+                ref readonly var item = ref list[k];
+                if (!item.Bounds.Overlaps(d)) continue;
+                var clip = item.Clip.Intersect(d);
+                if (clip != current)
+                {
+                    Raylib.BeginScissorMode(clip.X0, clip.Y0, clip.Width, clip.Height);
+                    current = clip;
+                }
+                Paint(list, item);
+            }
+        }
+        Raylib.EndScissorMode();
+    }
+
+    private static void Paint(DisplayList list, in DrawItem it)
+    {
+        switch (it.Shape)
+        {
+            case Shape.Rect: Raylib.DrawRectangleRec(it.Rect, it.Colour); break;
+            case Shape.Rounded: Raylib.DrawRectangleRounded(it.Rect, it.Roundness, it.Segments, it.Colour); break;
+            case Shape.Lines: Raylib.DrawRectangleLinesEx(it.Rect, it.Thick, it.Colour); break;
+            case Shape.RoundedLines: Raylib.DrawRectangleRoundedLinesEx(it.Rect, it.Roundness, it.Segments, it.Thick, it.Colour); break;
+            case Shape.Texture: Raylib.DrawTexturePro(it.Texture, it.Source, it.Rect, System.Numerics.Vector2.Zero, 0, it.Colour); break;
+            case Shape.Line: Raylib.DrawLineEx(it.From, it.To, it.Thick, it.Colour); break;
+            case Shape.Glyphs: TextRenderer.Paint(list.Quads(it)); break;
+        }
+    }
+
+    // Raylib-cs declares this one without its arguments.
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    public void Dispose()
+    {
+        if (frame.Id != 0) Raylib.UnloadRenderTexture(frame);
+        if (scratch.Id != 0) Raylib.UnloadRenderTexture(scratch);
+        frame = scratch = default;
+    }
+}
