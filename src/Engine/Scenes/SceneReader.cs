@@ -25,7 +25,7 @@ internal sealed class SceneReader
     // Map-valued keys merge key by key across styles; list-valued keys concatenate, styles first.
     private static readonly HashSet<string> MergedMaps = ["label", "image", "button", "toggle", "input", "container"];
     private static readonly HashSet<string> ConcatenatedLists = ["children", "behaviours", "bind"];
-    private static readonly HashSet<string> LabelKeys = ["text", "size", "colour", "align", "valign", "wrap"];
+    private static readonly HashSet<string> LabelKeys = ["text", "size", "colour", "align", "valign", "wrap", "halo"];
     private static readonly HashSet<string> ImageKeys = ["colour", "sprite", "fill", "amount", "radius", "border"];
     private static readonly HashSet<string> ToggleKeys = ["on"];
     private static readonly HashSet<string> InputKeys = ["text", "placeholder", "password", "limit", "size", "colour", "submit"];
@@ -267,6 +267,7 @@ internal sealed class SceneReader
         if (m.TryGetValue("align", out x) && v.Enum<HAlign>(x, where, "label.align") is { } a) label.Align = a;
         if (m.TryGetValue("valign", out x) && v.Enum<VAlign>(x, where, "label.valign") is { } va) label.VAlign = va;
         if (m.TryGetValue("wrap", out x) && v.Bool(x, where, "label.wrap") is { } wrap) label.Wrap = wrap;
+        if (m.TryGetValue("halo", out x) && v.Bool(x, where, "label.halo") is { } halo) label.Halo = halo;
     }
 
     private void ReadInput(Node node, YamlNode yaml, string where)

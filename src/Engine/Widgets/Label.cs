@@ -33,6 +33,7 @@ public sealed class Label : Component
     private VAlign valign = VAlign.Middle;
     private bool wrap = true;
     private bool plain;
+    private bool halo;
     private ILabelMeshModifier? meshModifier;
 
     public string Text
@@ -74,6 +75,17 @@ public sealed class Label : Component
     public HAlign Align { get => align; set { align = value; Changes.Touch(); } }
 
     public VAlign VAlign { get => valign; set { valign = value; Changes.Touch(); } }
+
+    /// <summary>
+    /// Draws a thin halo around every glyph, black or white, whichever stands out more from the
+    /// glyph's colour: for text whose colour the game picks at run time and that floats over any
+    /// ground (battle numbers, the room code).
+    /// </summary>
+    public bool Halo { get => halo; set { if (halo != value) { halo = value; Changes.Touch(); } } }
+
+    /// <summary>The halo drawn around a glyph of <paramref name="text"/> colour: the one of black and white it contrasts with more.</summary>
+    public static Colour HaloFor(Colour text) =>
+        Colour.Contrast(text, Colour.Black) >= Colour.Contrast(text, Colour.White) ? Colour.Black : Colour.White;
 
     /// <summary>Wrap long lines at the label's width.</summary>
     public bool Wrap { get => wrap; set { wrap = value; Changes.Touch(); } }

@@ -95,37 +95,53 @@ internal sealed class TextRenderer(FontChain fonts) : IDisposable
             if (!textures.Contains(id)) textures.Add(id);
             drawn++;
         }
-        var quads = list.BeginGlyphs(drawn);
+        // A halo is every glyph drawn first in its halo colour, a pixel or two off in eight
+        // directions; the glyphs themselves go over all of it.
+        var halo = label is { Halo: true } ? HaloWidth(text.FontSize * s * label.Node.WorldScale.Y) : 0f;
+        var passes = halo > 0 ? HaloOffsets.Length + 1 : 1;
+        var quads = list.BeginGlyphs(drawn * passes);
         var q = 0;
-        foreach (var tex in textures)
+        for (var pass = 0; pass < passes; pass++)
         {
-            for (var i = 0; i < glyphs.Count; i++)
+            var body = pass == passes - 1;
+            var shift = body ? Vector2.Zero : new Vector2(HaloOffsets[pass].X, HaloOffsets[pass].Y) * halo;
+            foreach (var tex in textures)
             {
-                var g = glyphs[i];
-                var atlas = Atlas(g.Font, bucket);
-                if (!atlas.TryGet(g.Codepoint, out var e) || e.Page < 0) continue;
-                var page = atlas.Pages[e.Page];
-                if (page.Id != tex) continue;
-                quads[q++] = new GlyphQuad
+                for (var i = 0; i < glyphs.Count; i++)
                 {
-                    Texture = tex,
-                    TopLeft = view.ToScreen(verts[i * 4].Position),
-                    TopRight = view.ToScreen(verts[i * 4 + 1].Position),
-                    BottomRight = view.ToScreen(verts[i * 4 + 2].Position),
-                    BottomLeft = view.ToScreen(verts[i * 4 + 3].Position),
-                    CTopLeft = Shade(verts[i * 4].Colour, alpha),
-                    CTopRight = Shade(verts[i * 4 + 1].Colour, alpha),
-                    CBottomRight = Shade(verts[i * 4 + 2].Colour, alpha),
-                    CBottomLeft = Shade(verts[i * 4 + 3].Colour, alpha),
-                    U0 = e.Source.X / page.Width,
-                    V0 = e.Source.Y / page.Height,
-                    U1 = (e.Source.X + e.Source.Width) / page.Width,
-                    V1 = (e.Source.Y + e.Source.Height) / page.Height,
-                };
+                    var g = glyphs[i];
+                    var atlas = Atlas(g.Font, bucket);
+                    if (!atlas.TryGet(g.Codepoint, out var e) || e.Page < 0) continue;
+                    var page = atlas.Pages[e.Page];
+                    if (page.Id != tex) continue;
+                    quads[q++] = new GlyphQuad
+                    {
+                        Texture = tex,
+                        TopLeft = view.ToScreen(verts[i * 4].Position) + shift,
+                        TopRight = view.ToScreen(verts[i * 4 + 1].Position) + shift,
+                        BottomRight = view.ToScreen(verts[i * 4 + 2].Position) + shift,
+                        BottomLeft = view.ToScreen(verts[i * 4 + 3].Position) + shift,
+                        CTopLeft = Shade(Rim(verts[i * 4].Colour, body), alpha),
+                        CTopRight = Shade(Rim(verts[i * 4 + 1].Colour, body), alpha),
+                        CBottomRight = Shade(Rim(verts[i * 4 + 2].Colour, body), alpha),
+                        CBottomLeft = Shade(Rim(verts[i * 4 + 3].Colour, body), alpha),
+                        U0 = e.Source.X / page.Width,
+                        V0 = e.Source.Y / page.Height,
+                        U1 = (e.Source.X + e.Source.Width) / page.Width,
+                        V1 = (e.Source.Y + e.Source.Height) / page.Height,
+                    };
+                }
             }
         }
-        list.EndGlyphs(drawn, clip);
+        list.EndGlyphs(drawn * passes, clip);
     }
+
+    private static readonly (int X, int Y)[] HaloOffsets = [(-1, -1), (0, -1), (1, -1), (-1, 0), (1, 0), (-1, 1), (0, 1), (1, 1)];
+
+    /// <summary>Screen pixels of halo around text of <paramref name="pixelSize"/>: one to three, growing with the text.</summary>
+    internal static float HaloWidth(float pixelSize) => Math.Clamp(MathF.Round(pixelSize / 14f), 1f, 3f);
+
+    private static Colour Rim(Colour glyph, bool body) => body ? glyph : Label.HaloFor(glyph).WithAlpha(glyph.A);
 
     /// <summary>Paints recorded glyph quads: one texture switch per run of quads from the same page.</summary>
     public static void Paint(ReadOnlySpan<GlyphQuad> quads)
