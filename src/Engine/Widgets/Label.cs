@@ -34,6 +34,7 @@ public sealed class Label : Component
     private bool wrap = true;
     private bool plain;
     private ILabelMeshModifier? meshModifier;
+    private TextEffect effect;
 
     public string Text
     {
@@ -79,6 +80,9 @@ public sealed class Label : Component
     public bool Wrap { get => wrap; set { wrap = value; Changes.Touch(); } }
 
     public ILabelMeshModifier? MeshModifier { get => meshModifier; set { meshModifier = value; Changes.Touch(); } }
+
+    /// <summary>An outline or a shadow under the characters, or none.</summary>
+    public TextEffect Effect { get => effect; set { if (effect != value) { effect = value; Changes.Touch(); } } }
 
     private static IReadOnlyList<TextRun> PlainRuns(string text) => text.Length == 0 ? [] : [new TextRun(text, null)];
 }

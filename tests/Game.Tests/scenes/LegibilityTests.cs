@@ -83,6 +83,24 @@ public sealed class LegibilityTests(SceneFixture scenes) : IClassFixture<SceneFi
     }
 
     [Fact]
+    public void Floating_numbers_in_every_colour_stand_out_from_their_outline_on_the_card_and_the_panel_alike()
+    {
+        // They rise from the light card onto the dark battle panel in black, green or red: each
+        // reads against its outline, whatever lies under it.
+        var floats = scenes.Main.Root.Descendants().Where(n => n.Name == "float").Select(n => n.GetComponent<Label>()!).ToList();
+        Assert.Equal(8, floats.Count);
+        foreach (var label in floats)
+        {
+            Assert.Equal(TextEffectKind.Outline, label.Effect.Kind);
+            foreach (var colour in BattlePart.NamePalette)
+            {
+                var ratio = Colour.Contrast(colour, label.Effect.ColourFor(colour));
+                Assert.True(ratio >= Normal, string.Create(CultureInfo.InvariantCulture, $"{colour.ToHex()} on its outline is {ratio:0.00}:1"));
+            }
+        }
+    }
+
+    [Fact]
     public void Contrast_is_worked_out_as_the_usual_ratio()
     {
         Assert.Equal(21, Colour.Contrast(Colour.Black, Colour.White), 2);
