@@ -33,7 +33,15 @@ root.SetAction(async (result, cancel) =>
 
     var team = Enumerable.Range(0, players).Select(i => new LoadPlayer(i, players, server.RegionPorts[i % 3], interval)).ToList();
     var setup = Stopwatch.StartNew();
-    await Task.WhenAll(team.Select(p => p.ConnectAndLoginAsync(cancel)));
+    // The sandbox hashes passwords on a bounded queue and turns the overflow away, as a crowd of
+    // real players would be: players join a few at a time, as the set-up is not what is measured.
+    using var joining = new SemaphoreSlim(16);
+    await Task.WhenAll(team.Select(async p =>
+    {
+        await joining.WaitAsync(cancel);
+        try { await p.ConnectAndLoginAsync(cancel); }
+        finally { joining.Release(); }
+    }));
     Console.WriteLine($"{players} players registered and logged in in {setup.Elapsed.TotalSeconds:F1} s");
 
     using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);

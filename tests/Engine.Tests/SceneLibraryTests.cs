@@ -155,12 +155,14 @@ public class SceneLibraryTests
                 - { name: own, label: { outline: "#102030" } }
                 - { name: shadow, style: halo, label: { outline: none, shadow: "#000000" } }
                 - { name: plain, style: halo, label: { outline: none } }
+                - { name: short, label: { halo: true } }
             """, "main.yaml").Root;
         TextEffect Of(int i) => root.Children[i].GetComponent<Label>()!.Effect;
         Assert.Equal(new TextEffect(TextEffectKind.Outline), Of(0));
         Assert.Equal(new TextEffect(TextEffectKind.Outline, Colour.FromBytes(0x10, 0x20, 0x30)), Of(1));
         Assert.Equal(new TextEffect(TextEffectKind.Shadow, Colour.Black), Of(2));
         Assert.Equal(TextEffect.None, Of(3));
+        Assert.Equal(Of(0), Of(4));
         // A copy keeps it: the floating numbers are copies of one label.
         Assert.Equal(Of(0), Node.Clone(root.Children[0], root).GetComponent<Label>()!.Effect);
         // Auto is whichever of black and white stands out more from the text.

@@ -14,7 +14,7 @@ internal sealed record SceneBehaviour(Behaviour Behaviour, string TypeName, Node
 internal sealed record PendingBind(Node Node, string Text, YamlNode At);
 
 /// <summary>Turns one scene file into a node tree with its widgets and behaviours, and collects its binds.</summary>
-internal sealed class SceneReader
+internal sealed partial class SceneReader
 {
     private static readonly HashSet<string> TopKeys = ["scene", "styles", "root"];
     private static readonly HashSet<string> NodeKeys =
@@ -22,10 +22,7 @@ internal sealed class SceneReader
         "name", "style", "pos", "size", "scale", "alpha", "interactable", "blocks", "shown", "bind",
         "label", "image", "button", "toggle", "input", "container", "behaviours", "children",
     ];
-    // Map-valued keys merge key by key across styles; list-valued keys concatenate, styles first.
-    private static readonly HashSet<string> MergedMaps = ["label", "image", "button", "toggle", "input", "container"];
-    private static readonly HashSet<string> ConcatenatedLists = ["children", "behaviours", "bind"];
-    private static readonly HashSet<string> LabelKeys = ["text", "size", "colour", "align", "valign", "wrap", "outline", "shadow"];
+    private static readonly HashSet<string> LabelKeys = ["text", "size", "colour", "align", "valign", "wrap", "outline", "shadow", "halo"];
     private static readonly HashSet<string> ImageKeys = ["colour", "sprite", "fill", "amount", "radius", "border"];
     private static readonly HashSet<string> ToggleKeys = ["on"];
     private static readonly HashSet<string> InputKeys = ["text", "placeholder", "password", "limit", "size", "colour", "submit"];
@@ -36,8 +33,6 @@ internal sealed class SceneReader
     private readonly BehaviourRegistry registry;
     private readonly SpriteLibrary? sprites;
     private readonly SceneIncludes includes;
-    private readonly Dictionary<string, YamlNode> styleSources = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Dictionary<string, YamlNode>?> resolvedStyles = new(StringComparer.Ordinal);
 
     public SceneReader(YamlValues values, BehaviourRegistry registry, SpriteLibrary? sprites, SceneIncludes includes)
     {
@@ -158,82 +153,6 @@ internal sealed class SceneReader
         includes.Leave();
     }
 
-    // ---- styles ----
-
-    private Dictionary<string, YamlNode> Effective(Dictionary<string, YamlNode> own, string where)
-    {
-        if (!own.TryGetValue("style", out var styleYaml)) return own;
-        var merged = new Dictionary<string, YamlNode>(StringComparer.Ordinal);
-        foreach (var name in StyleNames(styleYaml, where))
-            if (Style(name, styleYaml, where, []) is { } style) MergeInto(merged, style);
-        MergeInto(merged, own);
-        merged.Remove("style");
-        return merged;
-    }
-
-    private List<string> StyleNames(YamlNode yaml, string where)
-    {
-        var names = new List<string>();
-        var items = yaml is YamlSequenceNode seq ? seq.Children : [yaml];
-        foreach (var item in items)
-            if (v.Text(item, where, "style") is { Length: > 0 } n) names.Add(n);
-        return names;
-    }
-
-    private Dictionary<string, YamlNode>? Style(string name, YamlNode at, string where, HashSet<string> visiting)
-    {
-        if (resolvedStyles.TryGetValue(name, out var done)) return done;
-        if (!styleSources.TryGetValue(name, out var source))
-        {
-            v.Error(at, where, $"unknown style '{name}'");
-            return null;
-        }
-        if (!visiting.Add(name))
-        {
-            v.Error(source, $"styles/{name}", "the style includes itself");
-            return null;
-        }
-        Dictionary<string, YamlNode>? result = null;
-        if (v.Map(source, $"styles/{name}", "style") is { } own)
-        {
-            result = new Dictionary<string, YamlNode>(StringComparer.Ordinal);
-            if (own.TryGetValue("style", out var inner))
-                foreach (var n in StyleNames(inner, $"styles/{name}"))
-                    if (Style(n, inner, $"styles/{name}", visiting) is { } s) MergeInto(result, s);
-            MergeInto(result, own);
-            result.Remove("style");
-        }
-        visiting.Remove(name);
-        resolvedStyles[name] = result;
-        return result;
-    }
-
-    private static void MergeInto(Dictionary<string, YamlNode> into, Dictionary<string, YamlNode> from)
-    {
-        foreach (var (k, val) in from)
-        {
-            if (!into.TryGetValue(k, out var old)) into[k] = val;
-            else if (MergedMaps.Contains(k) && old is YamlMappingNode om && val is YamlMappingNode nm)
-            {
-                var m = new YamlMappingNode();
-                foreach (var (kk, vv) in om.Children) m.Children[kk] = vv;
-                foreach (var (kk, vv) in nm.Children) m.Children[kk] = vv;
-                into[k] = m;
-            }
-            else if (ConcatenatedLists.Contains(k))
-            {
-                var seq = new YamlSequenceNode();
-                foreach (var e in AsList(old)) seq.Add(e);
-                foreach (var e in AsList(val)) seq.Add(e);
-                into[k] = seq;
-            }
-            else into[k] = val;
-        }
-    }
-
-    private static IEnumerable<YamlNode> AsList(YamlNode n) =>
-        n is YamlSequenceNode s ? s.Children : YamlValues.IsNull(n) ? [] : [n];
-
     // ---- widgets ----
 
     private Dictionary<string, YamlNode>? WidgetMap(YamlNode yaml, string where, string key, IReadOnlySet<string> known)
@@ -267,7 +186,10 @@ internal sealed class SceneReader
         if (m.TryGetValue("align", out x) && v.Enum<HAlign>(x, where, "label.align") is { } a) label.Align = a;
         if (m.TryGetValue("valign", out x) && v.Enum<VAlign>(x, where, "label.valign") is { } va) label.VAlign = va;
         if (m.TryGetValue("wrap", out x) && v.Bool(x, where, "label.wrap") is { } wrap) label.Wrap = wrap;
-        var outline = m.TryGetValue("outline", out x) ? Effect(x, where, "label.outline", TextEffectKind.Outline) : null;
+        // halo: true is short for outline: auto.
+        var outline = m.TryGetValue("outline", out x) ? Effect(x, where, "label.outline", TextEffectKind.Outline)
+            : m.TryGetValue("halo", out x) && v.Bool(x, where, "label.halo") is { } halo ? (halo ? new TextEffect(TextEffectKind.Outline) : TextEffect.None)
+            : null;
         var shadow = m.TryGetValue("shadow", out var y) ? Effect(y, where, "label.shadow", TextEffectKind.Shadow) : null;
         if (outline is { Kind: not TextEffectKind.None } && shadow is { Kind: not TextEffectKind.None })
             v.Error(y, where, "a label has an outline or a shadow, not both (set the other to none)");

@@ -76,6 +76,16 @@ public sealed class Label : Component
 
     public VAlign VAlign { get => valign; set { valign = value; Changes.Touch(); } }
 
+    /// <summary>
+    /// Short for an outline in black or white, whichever stands out more from the glyph's colour
+    /// (see <see cref="Effect"/>): for text whose colour the game picks at run time and that floats
+    /// over any ground (battle numbers, the room code).
+    /// </summary>
+    public bool Halo { get => effect.Kind != TextEffectKind.None; set => Effect = value ? new TextEffect(TextEffectKind.Outline) : TextEffect.None; }
+
+    /// <summary>The halo drawn around a glyph of <paramref name="text"/> colour: the one of black and white it contrasts with more.</summary>
+    public static Colour HaloFor(Colour text) => TextEffect.Auto(text);
+
     /// <summary>Wrap long lines at the label's width.</summary>
     public bool Wrap { get => wrap; set { wrap = value; Changes.Touch(); } }
 

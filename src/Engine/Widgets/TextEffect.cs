@@ -11,11 +11,10 @@ public readonly record struct TextEffect(TextEffectKind Kind, Colour? Colour = n
 {
     public static readonly TextEffect None = default;
 
-    /// <summary>How far the halo reaches from the characters, as a share of the font size (at least a pixel on screen).</summary>
-    public const float Width = 1f / 18;
-
     /// <summary>The halo's colour under text of colour <paramref name="text"/>.</summary>
-    public Colour ColourFor(Colour text) =>
-        Colour ?? (Widgets.Colour.Contrast(text, Widgets.Colour.Black) >= Widgets.Colour.Contrast(text, Widgets.Colour.White)
-            ? Widgets.Colour.Black : Widgets.Colour.White);
+    public Colour ColourFor(Colour text) => Colour ?? Auto(text);
+
+    /// <summary>Black or white, whichever stands out more from <paramref name="text"/>.</summary>
+    public static Colour Auto(Colour text) =>
+        Widgets.Colour.Contrast(text, Widgets.Colour.Black) >= Widgets.Colour.Contrast(text, Widgets.Colour.White) ? Widgets.Colour.Black : Widgets.Colour.White;
 }

@@ -55,7 +55,7 @@ internal sealed class RewardAdInteractionListener(AdsPart ads, IRewardVideoAd ad
 
     // Only a valid reward is claimed.
     public override void OnRewardArrived(bool valid, int type, IReadOnlyDictionary<string, string> extra) =>
-        Ads.OnMain("rewardVideoAd reward arrived valid:" + AdsPart.Flag(valid) + " type:" + AdTexts.Int(type), () => Ads.RewardArrived(valid));
+        Ads.OnMain("rewardVideoAd reward arrived valid:" + AdsPart.Flag(valid) + " type:" + denglu.Num(type), () => Ads.RewardArrived(valid));
 }
 
 /// <summary>
@@ -68,7 +68,7 @@ internal sealed class RewardAgainAdInteractionListener(AdsPart ads) : PlaybackLi
 
     public override void OnRewardArrived(bool valid, int type, IReadOnlyDictionary<string, string> extra)
     {
-        var head = "again OnRewardArrived verify:" + AdsPart.Flag(valid) + " rewardType:" + AdTexts.Int(type)
+        var head = "again OnRewardArrived verify:" + AdsPart.Flag(valid) + " rewardType:" + denglu.Num(type)
             + " extraInfo:" + AdTexts.Extra(extra) + " on main thread: ";
         Ads.OnMain(head.TrimEnd(), () => Ads.Status(head + AdsPart.Flag(Environment.CurrentManagedThreadId == denglu.mainThreadId)));
     }
@@ -96,12 +96,10 @@ internal sealed class AppDownloadListener(AdsPart ads) : IAppDownloadListener
 internal static class AdTexts
 {
     public static string Verify(bool verified, int amount, string name, int type, float proposal) =>
-        "verify:" + AdsPart.Flag(verified) + " amount:" + Int(amount) + " name:" + name + " rewardType:" + Int(type)
+        "verify:" + AdsPart.Flag(verified) + " amount:" + denglu.Num(amount) + " name:" + name + " rewardType:" + denglu.Num(type)
         + " rewardPropose:" + AdsPart.Num(proposal);
 
     /// <summary>The extra information as key=value pairs, in key order.</summary>
     public static string Extra(IReadOnlyDictionary<string, string> extra) =>
         "{" + string.Join(", ", extra.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + "=" + p.Value)) + "}";
-
-    public static string Int(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

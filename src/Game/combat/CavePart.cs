@@ -1,5 +1,5 @@
-using System.Globalization;
 using Engine.Widgets;
+using static Game.denglu;
 
 namespace Game;
 
@@ -51,7 +51,7 @@ internal sealed class CavePart : IPart
     public void get_room(int i)
     {
         int_room_jie = i;
-        d.SendMessage("get_room|" + Int(i) + "|" + globe.sjs + "|" + globe.szzz);
+        d.SendMessage("get_room|" + Num(i) + "|" + globe.sjs + "|" + globe.szzz);
         d.heibai_sz(d.list_button_xzfj, i);
     }
 
@@ -63,7 +63,7 @@ internal sealed class CavePart : IPart
     {
         int_room_jie = tier;
         int_room_sz = room;
-        d.SendMessage("get_roomxq|" + Int(tier) + "|" + Int(room) + "|" + globe.sjs + "|" + globe.szzz);
+        d.SendMessage("get_roomxq|" + Num(tier) + "|" + Num(room) + "|" + globe.sjs + "|" + globe.szzz);
     }
 
     /// <summary>Enter button: the chosen room with the code as typed (empty too).</summary>
@@ -71,7 +71,7 @@ internal sealed class CavePart : IPart
     {
         var code = d.InputField[CodeInputSlot].Text;
         if (d.TextRefused(code)) return;
-        d.SendMessage("jinru_room|" + Int(int_room_jie) + "|" + Int(int_room_sz) + "|" + code + "|" + globe.sjs + "|" + globe.szzz);
+        d.SendMessage("jinru_room|" + Num(int_room_jie) + "|" + Num(int_room_sz) + "|" + code + "|" + globe.sjs + "|" + globe.szzz);
     }
 
     private void OnRooms(string[] f)
@@ -94,8 +94,8 @@ internal sealed class CavePart : IPart
         for (var j = 1; j <= rooms.Length; j++)
         {
             var row = d.MakeRow(d.arry_image[RoomRowTemplateSlot], RoomRowsContainer, list_image_room, room => get_roomxq(tier, room), j - 1);
-            denglu.SetRowText(row, 0, Int(tier + 1) + "阶魔洞 " + Int(j) + "房 人数:" + rooms[j - 1].Players + ",精英怪:" + Int(rooms[j - 1].Elites));
-            d.arry_text[CaveTitleSlot].Text = Int(tier + 1) + "阶魔洞";
+            denglu.SetRowText(row, 0, Num(tier + 1) + "阶魔洞 " + Num(j) + "房 人数:" + rooms[j - 1].Players + ",精英怪:" + Num(rooms[j - 1].Elites));
+            d.arry_text[CaveTitleSlot].Text = Num(tier + 1) + "阶魔洞";
         }
     }
 
@@ -153,6 +153,4 @@ internal sealed class CavePart : IPart
     }
 
     private void Drop(string kind, string why) => Inbound.Drop(d, kind, why);
-
-    private static string Int(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,4 +1,4 @@
-using System.Globalization;
+using static Game.denglu;
 
 namespace Game;
 
@@ -62,7 +62,7 @@ internal sealed class BagPart : IPart
             {
                 var s = d.list_wupin[k];
                 labels[0].Text = globe.cha_biao(globe.wupin_name_sz, s.wid);
-                labels[1].Text = "X" + Int(s.count);
+                labels[1].Text = "X" + Num(s.count);
                 labels[2].Text = s.bangding != 0 ? WuqiLook.BoundMark : "";
             }
             else
@@ -86,14 +86,14 @@ internal sealed class BagPart : IPart
         xq_id = s.id;
         d.arry_text[NameText].Text = globe.cha_biao(globe.wupin_name_sz, s.wid);
         d.arry_text[AboutText].Text = (uint)s.wid < (uint)globe.wupin_shuoming_sz.Length ? globe.wupin_shuoming_sz[s.wid] : "";
-        d.arry_text[CountText].Text = Int(s.count);
-        d.arry_text[ListedText].Text = Int(s.jcount);
-        d.arry_text[PriceText].Text = Int(s.jiage);
+        d.arry_text[CountText].Text = Num(s.count);
+        d.arry_text[ListedText].Text = Num(s.jcount);
+        d.arry_text[PriceText].Text = Num(s.jiage);
         d.Pane_dis(d.arry_button2[DetailsPanel], 1);
     }
 
     /// <summary>Eats fruit of the panel's kind; the server answers with the new counts.</summary>
-    public void shiyong_guoshi() => d.SendRequest("shiyong_guoshi", Int(d.int_beibao));
+    public void shiyong_guoshi() => d.SendRequest("shiyong_guoshi", Num(d.int_beibao));
 
     // The whole bag is read before it replaces the old one; a bad row keeps the old bag and asks
     // for no equipment.
@@ -131,9 +131,7 @@ internal sealed class BagPart : IPart
         var need = RecordRow.Int(f[5]);
         var k = globe.cha_biao(FruitKinds, d.int_beibao);
         d.arry_text[FruitCountText].Text = k + "果实 数量:" + held + " 上架数量:" + listed;
-        d.arry_text[FruitCostText].Text = "当前" + k + ":" + value + ",提升" + k + "需要" + Int(need + 1L) + "颗" + k + "果实,点击使用即可.";
+        d.arry_text[FruitCostText].Text = "当前" + k + ":" + value + ",提升" + k + "需要" + Num(need + 1L) + "颗" + k + "果实,点击使用即可.";
         d.InputField[FruitPriceInput].Text = price;
     }
-
-    private static string Int(long n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,4 +1,4 @@
-using System.Globalization;
+using static Game.denglu;
 
 namespace Game;
 
@@ -70,7 +70,7 @@ internal sealed class EquipmentOpsPart : IPart
 
     public void chuanxie()
     {
-        if (equipment.Selected is { } p) d.SendRequest("chuanxie", Int(p.id), Int(equipment.wq_style));
+        if (equipment.Selected is { } p) d.SendRequest("chuanxie", Num(p.id), Num(equipment.wq_style));
     }
 
     public void suoding() => SendForSelected("suoding");
@@ -84,12 +84,12 @@ internal sealed class EquipmentOpsPart : IPart
     public void zidong_huishou(int quality, bool on)
     {
         if (!d.login) return;
-        d.SendRequest("zidong_huishou", Int(quality), on ? "True" : "False");
+        d.SendRequest("zidong_huishou", Num(quality), on ? "True" : "False");
     }
 
     private void SendForSelected(string op)
     {
-        if (equipment.Selected is { } p) d.SendRequest(op, Int(p.id));
+        if (equipment.Selected is { } p) d.SendRequest(op, Num(p.id));
     }
 
     // The replies carry no id: they answer the request for the piece whose details are shown.
@@ -165,6 +165,4 @@ internal sealed class EquipmentOpsPart : IPart
         var on = new[] { f[1] != "0", f[2] != "0", f[3] != "0" };
         for (var q = 0; q < on.Length; q++) d.arry_toggle[q].IsOn = on[q];
     }
-
-    private static string Int(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

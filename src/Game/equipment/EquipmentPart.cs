@@ -1,5 +1,5 @@
-using System.Globalization;
 using Engine.Widgets;
+using static Game.denglu;
 
 namespace Game;
 
@@ -136,7 +136,7 @@ internal sealed class EquipmentPart : IPart
         d.int_wuqi = index;
         var id = d.list_wuqi[index].id;
         asked.Enqueue(id);
-        d.SendRequest("wuqiXq", Int(id), Int(wq_style));
+        d.SendRequest("wuqiXq", Num(id), Num(wq_style));
     }
 
     /// <summary>Asks for the details of every piece the current wearer has in worn slot <paramref name="slot"/> (0..4).</summary>
@@ -171,7 +171,7 @@ internal sealed class EquipmentPart : IPart
         for (var e = 0; e < Kinds; e++)
         {
             var label = d.arry_button[FirstElementSlot + e].Node.FindInHierarchy<Label>()!;
-            label.Text = d.wx_str[e] + "(" + Int(wuxing_sz[e + offset]) + ")";
+            label.Text = d.wx_str[e] + "(" + Num(wuxing_sz[e + offset]) + ")";
         }
         d.arry_text[BonusText].Text = "";
     }
@@ -239,7 +239,7 @@ internal sealed class EquipmentPart : IPart
         if (piece is null) return;
 
         xq_id = piece.id;
-        d.arry_text[DetailsTitle].Text = globe.wuqi_mingcheng(piece) + " ID:" + Int(piece.id) + tags;
+        d.arry_text[DetailsTitle].Text = globe.wuqi_mingcheng(piece) + " ID:" + Num(piece.id) + tags;
         var card = d.arry_image[DetailsCard].Node.GetComponentsInHierarchy<Label>();
         for (var j = 3; j <= 13; j++) card[j].Text = "";
         for (var k = 0; k < 6; k++)
@@ -257,6 +257,4 @@ internal sealed class EquipmentPart : IPart
         for (var k = 0; k < 6; k++) lines[k] = WuqiLook.StatLine(k, f[from + k]);
         return lines;
     }
-
-    private static string Int(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

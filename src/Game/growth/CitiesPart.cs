@@ -1,5 +1,5 @@
-using System.Globalization;
 using Engine.Widgets;
+using static Game.denglu;
 
 namespace Game;
 
@@ -129,7 +129,7 @@ internal sealed class CitiesPart : IPart
         for (var k = 0; k < d.list_button_dituxiao.Count; k++)
         {
             var top = SubAreaLevels * (k + 1) + AreaLevels * area;
-            denglu.SetRowText(d.list_button_dituxiao[k], 0, Int(top - SubAreaLevels + 1) + "-" + Int(top));
+            denglu.SetRowText(d.list_button_dituxiao[k], 0, Num(top - SubAreaLevels + 1) + "-" + Num(top));
         }
         ditu_xiao(0);
     }
@@ -143,14 +143,14 @@ internal sealed class CitiesPart : IPart
     }
 
     /// <summary>Asks for the cities of the current sub-area; an empty field follows the two numbers.</summary>
-    public void get_cheng() => d.SendRequest("get_cheng", Int(ditu_int_da), Int(ditu_int_xiao), "");
+    public void get_cheng() => d.SendRequest("get_cheng", Num(ditu_int_da), Num(ditu_int_xiao), "");
 
     /// <summary>Founds a city named as typed in the current sub-area.</summary>
     public void chuangjian_zc()
     {
         // The name comes back inside city rows, so their separators are refused too.
         if (d.Typed(NameInput, EmptyNameText, name: true) is not { } name) return;
-        d.SendRequest("chuangjian_zc", Int(ditu_int_da), Int(ditu_int_xiao), name);
+        d.SendRequest("chuangjian_zc", Num(ditu_int_da), Num(ditu_int_xiao), name);
     }
 
     /// <summary>Asks for the details of city row <paramref name="sz"/>.</summary>
@@ -159,7 +159,7 @@ internal sealed class CitiesPart : IPart
         if ((uint)sz >= (uint)list_chengc.Count) return;
         int_cheng = sz;
         xq_id = list_chengc[sz].id;
-        d.SendRequest("zhucheng_xq", Int(xq_id));
+        d.SendRequest("zhucheng_xq", Num(xq_id));
     }
 
     public void shezhi_guolufei()
@@ -179,7 +179,7 @@ internal sealed class CitiesPart : IPart
     private void SendForCity(string op, params string[] more)
     {
         if (xq_id == NoCity || !list_chengc.Exists(c => c.id == xq_id)) return;
-        d.SendRequest(op, [Int(xq_id), .. more]);
+        d.SendRequest(op, [Num(xq_id), .. more]);
     }
 
     private void ShowArea(int area)
@@ -218,6 +218,4 @@ internal sealed class CitiesPart : IPart
         }
         d.Pane_dis(d.arry_button2[DetailPanelSlot], 1);
     }
-
-    private static string Int(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

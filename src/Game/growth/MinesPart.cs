@@ -1,4 +1,4 @@
-using System.Globalization;
+using static Game.denglu;
 
 namespace Game;
 
@@ -97,7 +97,7 @@ internal sealed class MinesPart : IPart
     public void get_tian(int sz)
     {
         int_tian = sz;
-        d.SendRequest("get_tian", Int(sz));
+        d.SendRequest("get_tian", Num(sz));
     }
 
     /// <summary>Opens the details of mine row <paramref name="sz"/>; an empty row shows its own texts.</summary>
@@ -108,7 +108,7 @@ internal sealed class MinesPart : IPart
         if ((uint)sz < (uint)list_tian.Count)
         {
             xq_id = list_tian[sz].id;
-            d.SendRequest("get_kuang_xq", Int(xq_id));
+            d.SendRequest("get_kuang_xq", Num(xq_id));
             d.Pane_dis(d.arry_button2[DetailPanelSlot], 1);
             return;
         }
@@ -128,12 +128,12 @@ internal sealed class MinesPart : IPart
         {
             if (!Listed(xq_id)) return;
             ss_id = xq_id;
-            d.SendRequest("kuang_ss", Int(xq_id));
+            d.SendRequest("kuang_ss", Num(xq_id));
         }
         else if (xq_tian != NoField)
         {
             cj_tian = xq_tian;
-            d.SendRequest("kuang_cj", Int(xq_tian));
+            d.SendRequest("kuang_cj", Num(xq_tian));
         }
     }
 
@@ -142,13 +142,13 @@ internal sealed class MinesPart : IPart
     {
         if (ShownMine() is not { } id) return;
         sh_id = id;
-        d.SendRequest("kuang_sh", Int(id));
+        d.SendRequest("kuang_sh", Num(id));
     }
 
     /// <summary>Tries to occupy the mine whose details are open; the server answers with a fight.</summary>
     public void zhanling()
     {
-        if (ShownMine() is { } id) d.SendRequest("zhanling", Int(id));
+        if (ShownMine() is { } id) d.SendRequest("zhanling", Num(id));
     }
 
     /// <summary>Rewrites the 20 mine rows from the list; mines beyond them are not shown.</summary>
@@ -248,6 +248,4 @@ internal sealed class MinesPart : IPart
         (uint)grade < (uint)d.kuang_str.Length
             ? grade
             : throw new FormatException($"mine grade {grade} is not 0 to {d.kuang_str.Length - 1}");
-
-    private static string Int(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,5 +1,5 @@
-using System.Globalization;
 using Engine.Widgets;
+using static Game.denglu;
 
 namespace Game;
 
@@ -160,7 +160,7 @@ internal sealed class MarketPart : IPart
     public void get_jiaoyi(int sz)
     {
         int_jiaoyi = sz;
-        d.SendRequest("get_jiaoyi", Int(sz));
+        d.SendRequest("get_jiaoyi", Num(sz));
     }
 
     public void get_jiaoyi2(int sz, int lx)
@@ -169,7 +169,7 @@ internal sealed class MarketPart : IPart
         int_jiaoyi_lx = lx;
         d.heibai_sz(d.list_button_wqxz, sz);
         d.heibai_sz(kindButtons, lx);
-        d.SendRequest("get_jiaoyi2", Int(sz), Int(lx));
+        d.SendRequest("get_jiaoyi2", Num(sz), Num(lx));
     }
 
     /// <summary>0 the fruit tab, anything else the equipment tab.</summary>
@@ -189,7 +189,7 @@ internal sealed class MarketPart : IPart
         int_chakan = 0;
         int_jiaoyi_wuqi = sz;
         askedId = list_jiaoyi_wuqi[sz].id;
-        d.SendRequest("wuqiXq_jiaoyi", Int(askedId));
+        d.SendRequest("wuqiXq_jiaoyi", Num(askedId));
     }
 
     /// <summary>Shows item listing <paramref name="sz"/>; a row past the listings does nothing.</summary>
@@ -201,8 +201,8 @@ internal sealed class MarketPart : IPart
         jy_xq_id = w.id;
         d.arry_text[ItemNameText].Text = globe.cha_biao(globe.wupin_name_sz, w.wid);
         d.arry_text[ItemAboutText].Text = (uint)w.wid < (uint)globe.wupin_shuoming_sz.Length ? globe.wupin_shuoming_sz[w.wid] : "";
-        d.arry_text[ItemCountText].Text = Int(w.jcount);
-        d.arry_text[ItemPriceText].Text = Int(w.jiage);
+        d.arry_text[ItemCountText].Text = Num(w.jcount);
+        d.arry_text[ItemPriceText].Text = Num(w.jiage);
         d.Pane_dis(d.arry_button2[ItemDetailPanel], 1);
     }
 
@@ -217,13 +217,13 @@ internal sealed class MarketPart : IPart
         if (lt.Count >= sz && lt[lt.Count - sz] is var e and >= 0)
         {
             int_chakan = 1;
-            d.SendRequest("wuqiXq_jiaoyi_fx", Int(e));
+            d.SendRequest("wuqiXq_jiaoyi_fx", Num(e));
         }
         var jy = globe.jy_id;
         if (jy.Count >= sz && jy[jy.Count - sz] is var j and >= 0)
         {
             wqidsz_wp = j;
-            d.SendRequest("get_jy_wp", Int(j));
+            d.SendRequest("get_jy_wp", Num(j));
         }
     }
 
@@ -353,13 +353,11 @@ internal sealed class MarketPart : IPart
         else
         {
             xq_id = listing.id;
-            d.arry_text[DetailsTitle].Text = globe.wuqi_mingcheng(listing) + " ID:" + Int(listing.id);
+            d.arry_text[DetailsTitle].Text = globe.wuqi_mingcheng(listing) + " ID:" + Num(listing.id);
             labels[7].Text = "价格:" + f[7];
             d.Pane_dis(action, 1);
         }
         d.Pane_dis(d.arry_button[DetailsPanel], 1);
         d.arry_text[DetailsTitle].Text += tags;
     }
-
-    private static string Int(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using static Game.denglu;
 
 namespace Game;
 
@@ -84,7 +85,7 @@ internal sealed class TradePart : IPart
         }
         if (d.TextRefused(price) || equipment.Selected is not { } p) return;
         listedPiece = p.id;
-        d.SendRequest("shangjia", Int(p.id), price);
+        d.SendRequest("shangjia", Num(p.id), price);
     }
 
     /// <summary>Lists items of the stack whose details are open: unit price first, then quantity.</summary>
@@ -105,7 +106,7 @@ internal sealed class TradePart : IPart
         if (d.TextRefused(price, count) || bag.Selected is not { } s) return;
         listedStack = s.id;
         listedPrice = price;
-        d.SendRequest("wp_shangjia", Int(s.id), price, count);
+        d.SendRequest("wp_shangjia", Num(s.id), price, count);
     }
 
     /// <summary>Lists fruit of the bag's fruit kind; the price comes as the bag filled it or as edited.</summary>
@@ -119,7 +120,7 @@ internal sealed class TradePart : IPart
             return;
         }
         if (d.TextRefused(count, price)) return;
-        d.SendRequest("shangjia_guoshi", Int(d.int_beibao), count, price);
+        d.SendRequest("shangjia_guoshi", Num(d.int_beibao), count, price);
     }
 
     /// <summary>Buys from the item listing whose details are open.</summary>
@@ -132,7 +133,7 @@ internal sealed class TradePart : IPart
             return;
         }
         if (d.TextRefused(count) || market.ShownItem is not { } w) return;
-        d.SendRequest("goumai_wp", Int(w.id), count, Int(w.aid));
+        d.SendRequest("goumai_wp", Num(w.id), count, Num(w.aid));
     }
 
     /// <summary>Buys (market page) or withdraws (own listings) the equipment listing whose details are open.</summary>
@@ -140,7 +141,7 @@ internal sealed class TradePart : IPart
     {
         if (market.Shown is not { } w) return;
         tradedListing = w.id;
-        d.SendRequest("goumai_wq", Int(w.id), Int(market.get_jiaoyi_int));
+        d.SendRequest("goumai_wq", Num(w.id), Num(market.get_jiaoyi_int));
     }
 
     /// <summary>Asks for the player's own equipment listings; they come as the withdraw page.</summary>
@@ -171,9 +172,9 @@ internal sealed class TradePart : IPart
         // The labels are the open details'; they are rewritten only while they show that stack.
         if (bag.Selected is { } shown && shown.id == listedStack)
         {
-            d.arry_text[BagPart.CountText].Text = Int(count);
-            d.arry_text[BagPart.ListedText].Text = Int(jcount);
-            d.arry_text[BagPart.PriceText].Text = Int(jiage);
+            d.arry_text[BagPart.CountText].Text = Num(count);
+            d.arry_text[BagPart.ListedText].Text = Num(jcount);
+            d.arry_text[BagPart.PriceText].Text = Num(jiage);
         }
         bag.wupin_dis();
         d.text_dis_f(ListedText);
@@ -190,6 +191,4 @@ internal sealed class TradePart : IPart
 
     private static int? Price(string text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : null;
-
-    private static string Int(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

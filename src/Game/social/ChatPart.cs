@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Widgets;
 
 namespace Game;
 
@@ -62,7 +63,7 @@ internal sealed class ChatPart : IPart
     private void OnChat(string[] f)
     {
         if (f.Length < 3) throw new FormatException($"chat has {f.Length} fields");
-        var name = PlayerText.Plain(f[1]);
+        var name = Markup.Escape(f[1]);
         string line;
         int lt = -1, jy = -1;
         switch (f[2])
@@ -70,7 +71,7 @@ internal sealed class ChatPart : IPart
             case "0":
                 Need(f, 5);
                 jy = RecordRow.Int(f[4]);
-                line = NameColour + name + ":" + End + TextColour + PlayerText.Plain(f[3]) + End;
+                line = NameColour + name + ":" + End + TextColour + Markup.Escape(f[3]) + End;
                 break;
             case "1":
                 Need(f, 6);
@@ -80,7 +81,7 @@ internal sealed class ChatPart : IPart
                 break;
             case "2":
                 Need(f, 4);
-                line = NameColour + name + End + TextColour + PlayerText.Plain(f[3]) + End;
+                line = NameColour + name + End + TextColour + Markup.Escape(f[3]) + End;
                 break;
             default:
                 return;

@@ -55,7 +55,7 @@ internal sealed class RankingsPart : IPart
         {
             var row = d.MakeRow(d.arry_image[RowTemplate], RowContainer, list_image_paihang, null);
             denglu.SetRowText(row, 0, (i + 1).ToString(CultureInfo.InvariantCulture));
-            denglu.SetRowText(row, 1, PlayerText.Plain(entries[i][0]));
+            denglu.SetRowText(row, 1, Markup.Escape(entries[i][0]));
             denglu.SetRowText(row, 2, entries[i][1]);
         }
     }

@@ -187,6 +187,9 @@ internal sealed class TextRenderer(FontChain fonts) : IDisposable
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
+    /// <summary>Screen pixels of halo around text of <paramref name="pixelSize"/>: one to three, growing with the text.</summary>
+    internal static float HaloWidth(float pixelSize) => Math.Clamp(MathF.Round(pixelSize / 14f), 1f, 3f);
+
     /// <summary>
     /// A label's outline or shadow as drawn: copies of each character moved by whole pixels (eight
     /// ways round for an outline, one down and right for a shadow), in the halo's colour.
