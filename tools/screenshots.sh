@@ -182,7 +182,9 @@ session() {
   shot login
   echo "press arry_button 0"; echo "wait 800"; echo "tick 20"
   echo "press arry_button 1"; echo "wait 800"; echo "tick 14"
-  # One battle as it replays: the lineup, lunges with floating numbers, bars and flashes.
+  # One battle as it replays: the lineup, lunges with floating numbers, bars and flashes. The
+  # first fight's messages are all there after the wait: its lineup is the eighth.
+  echo "wait 1500"; echo "tick 12"
   shot battle-1; echo "tick 7"; shot battle-2; echo "tick 6"; shot battle-3; echo "tick 33"
   # Let a few battles stream in.
   for _ in 1 2 3 4 5 6; do echo "wait 500"; echo "tick 50"; done

@@ -71,7 +71,17 @@ public sealed class SandboxServer : IAsyncDisposable
                 if (port != 0 && byPort.TryGetValue(port, out var bound))
                     return bound;
                 var listener = new TcpListener(_options.ListenAddress, port);
-                listener.Start(512);
+                try
+                {
+                    listener.Start(512);
+                }
+                catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
+                {
+                    listener.Dispose();
+                    // Said so that the player knows which port, why, and what to do about it.
+                    throw new IOException($"port {port} on {_options.ListenAddress} is already in use (is the game or the sandbox running already?); " +
+                                          "choose other ports with --region-ports and --reconnect-port", e);
+                }
                 _listeners.Add(listener);
                 bound = ((IPEndPoint)listener.LocalEndpoint).Port;
                 if (port != 0)

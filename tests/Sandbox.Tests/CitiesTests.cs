@@ -4,14 +4,13 @@ public sealed class CitiesTests
 {
     private static readonly DateTimeOffset Start = DateTimeOffset.UnixEpoch + TimeSpan.FromDays(20000);
 
-    // Founds a city in area 1, sub-area 2; its id, from the list.
+    // Founds a city in area 1, sub-area 2; its id, from the list the founder is sent unasked.
     private static async Task<string> FoundAsync(WireClient client, string name)
     {
         await client.SendAuthedAsync("chuangjian_zc", "1", "2", name);
         Assert.Equal(["wupin_jian", "0", "0", "0"], await client.NextAsync("wupin_jian"));
         await client.NextAsync("chuangjian_zc");
         Assert.Equal(["xinxi", "城池" + name + "建成了"], await client.NextAsync("xinxi"));
-        await client.SendAuthedAsync("get_cheng", "1", "2", "");
         var row = (await client.NextAsync("get_cheng"))[1..].Single(r => r.EndsWith("[" + name, StringComparison.Ordinal));
         return row.Split('[')[0];
     }

@@ -76,4 +76,18 @@ public sealed class RobustnessTests
 
         await client.NextAsync("get_wupin");
     }
+
+    // A second copy of the game on the same ports: the start fails, naming the port and the way out.
+    [Fact]
+    public async Task A_port_already_taken_fails_the_start_with_the_port_and_the_flags_to_change_it()
+    {
+        using var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+        var server = new SandboxServer(new SandboxOptions { RegionPorts = [0, port, 0], ReconnectPort = 0, DbPath = SandboxOptions.MemoryDatabase, Log = null });
+
+        var e = await Assert.ThrowsAsync<IOException>(() => server.StartAsync());
+        Assert.Contains($"port {port} on 127.0.0.1 is already in use", e.Message, StringComparison.Ordinal);
+        Assert.Contains("--region-ports", e.Message, StringComparison.Ordinal);
+    }
 }

@@ -94,6 +94,7 @@ public sealed class SkinsTests
 
         await bob.SendAuthedAsync("pifu_tunshi", a);
         Assert.Equal("pifu_tunshi", await bob.ReceiveAsync());
+        Assert.Equal(["xinxi", "没有可以吞噬的皮肤,先制作一个吧"], await bob.NextAsync("xinxi"));
     }
 
     [Fact]

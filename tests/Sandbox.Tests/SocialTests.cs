@@ -47,6 +47,7 @@ public sealed class SocialTests : TwoTraders
     {
         var boots = (await Alice.PiecesAsync()).Values.First(p => p[5] == 4);
         await Alice.SendAsync("fenxiang", Int(boots[0]));
+        Assert.Equal(["xinxi", ChatFeature.SharedNotice], await Alice.Client.ExpectAsync("xinxi"));
         var line = await Bob.Client.ExpectAsync("chat");
         Assert.Equal(["alice", "1"], line[1..3]);
         Assert.Equal([Int(boots[1]), "4"], line[4..]);

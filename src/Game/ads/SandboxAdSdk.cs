@@ -188,7 +188,15 @@ public sealed class SandboxAdSdk(Func<ad_video?> overlay) : IRewardAdSdk, IAdLoa
             if (CanWatchAgain) Play(againVideo: true);
         }
 
-        internal void Bar() => Report(l => l.OnAdVideoBarClick());
+        /// <summary>The player has tapped the ad's bar during this video.</summary>
+        internal bool BarTapped { get; private set; }
+
+        internal void Bar()
+        {
+            BarTapped = true;
+            Report(l => l.OnAdVideoBarClick());
+            sdk.Overlay().Draw(this);
+        }
 
         /// <summary>Closed by the player, at any time: a video not watched to its end brings nothing.</summary>
         internal void Close()

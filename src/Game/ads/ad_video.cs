@@ -53,7 +53,12 @@ public sealed class ad_video : Behaviour
         skip.Node.Interactable = v.CanSkip;
         denglu.RowLabel(skip, 0).Text = v.CanSkip ? "跳过" : SandboxAdSdk.Seconds(v.SkipIn) + "秒后可跳过";
         denglu.SetShown(again, v.CanWatchAgain ? 1 : 0);
+        // The built-in provider has no advertiser's page; a tap on its bar says so.
+        denglu.RowLabel(bar, 0).Text = v.BarTapped ? NoDetailsText : DetailsText;
     }
+
+    internal const string DetailsText = "了解详情";
+    internal const string NoDetailsText = "沙盒广告没有详情页";
 
     internal void Hide() => denglu.SetShown(screen, 0);
 }

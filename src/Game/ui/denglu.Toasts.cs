@@ -25,6 +25,7 @@ public partial class denglu
             toast.Node.LocalPosition = new Vector2(0, text_dis.StartY);
             Pane_text_dis(toast, 1);
             toast.Node.GetComponent<text_dis>()!.Shown();
+            StackAbove(toast);
             return;
         }
         // A new copy keeps the template's place and visibility, so the template must be visible.
@@ -35,7 +36,31 @@ public partial class denglu
         // The behaviour goes on the copy, not the template: the template itself must stay still.
         node.AddComponent(new text_dis { tt_dis = copy }).Shown();
         texts_list.Add(copy);
+        StackAbove(copy);
     }
+
+    // Toasts shown a few ticks apart would cover one another (they all start at one place and rise
+    // alike). Each older one still in the way is lifted by as much as keeps it a toast's height
+    // above the next one, also once it stops rising and that one catches up.
+    private void StackAbove(Label shown)
+    {
+        var gap = shown.Node.Size.Y + ToastGap;
+        var below = shown;
+        foreach (var older in texts_list.Where(t => t != shown && t.Node.Alpha == 1f).OrderBy(t => t.Node.LocalPosition.Y))
+        {
+            var lift = older.Node.GetComponent<text_dis>()!;
+            var under = below.Node.GetComponent<text_dis>()!;
+            if (older.Node.LocalPosition.Y < below.Node.LocalPosition.Y + gap && lift.Lift < under.Lift + gap)
+            {
+                var more = under.Lift + gap - lift.Lift;
+                lift.Lift += more;
+                older.Node.LocalPosition += new Vector2(0, more);
+            }
+            below = older;
+        }
+    }
+
+    private const float ToastGap = 4f;
 
     /// <summary>The log callback: an escaped exception fills and shows the report screen.</summary>
     public void handler(string logstring, string stackTrace, LogType type)

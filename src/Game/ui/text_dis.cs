@@ -6,7 +6,9 @@ namespace Game;
 
 /// <summary>
 /// Moves one toast: it rises 5 units a tick from y = 80 for 79 ticks, holds for 40 and hides
-/// itself on the 120th tick. A hidden toast waits to be reused.
+/// itself on the 120th tick. A hidden toast waits to be reused. A toast shown while an older
+/// one is still near the start lifts that one clear of itself (<see cref="Lift"/>), so toasts
+/// that come together stack instead of hiding one another.
 /// </summary>
 public sealed class text_dis : Behaviour
 {
@@ -21,6 +23,9 @@ public sealed class text_dis : Behaviour
     /// <summary>Ticks since the toast was shown; 0 while hidden.</summary>
     public int jc;
 
+    /// <summary>How far newer toasts have lifted this one above its own path.</summary>
+    internal float Lift;
+
     // The tick the toast was shown in, when shown while one ran (from a message handler, say):
     // its own turn later in that tick is not one of its 120. -1 otherwise.
     private long shownInTick = -1;
@@ -29,6 +34,7 @@ public sealed class text_dis : Behaviour
     internal void Shown()
     {
         jc = 0;
+        Lift = 0;
         var loop = Node.Scene?.Player.Loop;
         shownInTick = loop is { InTick: true } ? loop.Ticks : -1;
     }
@@ -58,7 +64,7 @@ public sealed class text_dis : Behaviour
         else
         {
             jc++;
-            node.LocalPosition = new Vector2(0, RisePerTick * jc + StartY);
+            node.LocalPosition = new Vector2(0, RisePerTick * jc + StartY + Lift);
         }
     }
 }

@@ -92,6 +92,21 @@ public sealed class SandboxAdTests : IDisposable
         Assert.Equal("", Sent());
     }
 
+    // The provider has no advertiser's page to open: the bar says so instead of doing nothing.
+    [Fact]
+    public void A_tap_on_the_ads_bar_is_reported_and_the_bar_says_there_is_no_page()
+    {
+        StartVideo();
+        Assert.Equal(ad_video.DetailsText, rig.Text("ad_video bar"));
+        rig.TapAt("ad_video bar");
+        rig.Ticks(1); // the listener hears of it on the main thread
+
+        Assert.Equal("rewardVideoAd bar click", rig.Text("arry_text 13"));
+        Assert.Equal(ad_video.NoDetailsText, rig.Text("ad_video bar"));
+        rig.Ticks(Ticks(2));
+        Assert.Equal(ad_video.NoDetailsText, rig.Text("ad_video bar"));
+    }
+
     [Fact]
     public void The_second_video_plays_to_the_end_and_claims_nothing_more()
     {

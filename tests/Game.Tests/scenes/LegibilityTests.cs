@@ -82,6 +82,21 @@ public sealed class LegibilityTests(SceneFixture scenes) : IClassFixture<SceneFi
         }
     }
 
+    // The battle numbers come in the game's black, green and red and float over the dark battle
+    // ground and the white cards alike; the room code takes a random colour. No ground suits every
+    // colour these take, so they carry a halo, which stands out from each.
+    [Fact]
+    public void Texts_coloured_at_run_time_carry_a_halo_that_stands_out_from_their_colours()
+    {
+        var emitters = scenes.Main.Root.Descendants().SelectMany(n => n.Components.OfType<sh_pp2>()).ToList();
+        Assert.Equal(8, emitters.Count);
+        Assert.All(emitters, e => Assert.True(e.tt_pre.Halo, $"{e.tt_pre.Node.Path} has no halo"));
+        Assert.All(BattlePart.NamePalette, c => Assert.True(Colour.Contrast(c, Label.HaloFor(c)) >= Normal, $"{c.ToHex()} on its halo"));
+        Assert.True(scenes.Slot("arry_text", 1).GetComponent<Label>()!.Halo, "the room code has no halo");
+        Assert.Equal(Colour.White, Label.HaloFor(Colour.FromBytes(20, 30, 120)));
+        Assert.Equal(Colour.Black, Label.HaloFor(Colour.FromBytes(160, 200, 40)));
+    }
+
     [Fact]
     public void Contrast_is_worked_out_as_the_usual_ratio()
     {

@@ -38,26 +38,31 @@ public sealed class SceneLintTests(SceneFixture scenes) : IClassFixture<SceneFix
     }
 
     // Row pools and per-reply rows: template and the container its copies go into.
+    public static TheoryData<string, int, int> RowTemplates() => new()
+    {
+        { "arry_text", 0, 0 },
+        { "arry_button", 68, 8 },
+        { "arry_button", 68, 9 },
+        { "arry_button2", 41, 19 },
+        { "arry_button", 33, 10 },
+        { "arry_button2", 1, 11 },
+        { "arry_button2", 1, 13 },
+        { "arry_button2", 34, 14 },
+        { "arry_button2", 48, 15 },
+        { "arry_button2", 55, 16 },
+        { "arry_button", 51, 5 },
+        { "arry_button", 51, 6 },
+        { "arry_button", 19, 2 },
+        { "arry_image", 2, 1 },
+        { "arry_image", 7, 3 },
+        { "arry_image", 8, 4 },
+        { "arry_button2", 14, 12 },
+        { "arry_image", 23, 17 },
+        { "arry_image", 24, 18 },
+    };
+
     [Theory]
-    [InlineData("arry_text", 0, 0)]
-    [InlineData("arry_button", 68, 8)]
-    [InlineData("arry_button", 68, 9)]
-    [InlineData("arry_button2", 41, 19)]
-    [InlineData("arry_button", 33, 10)]
-    [InlineData("arry_button2", 1, 11)]
-    [InlineData("arry_button2", 1, 13)]
-    [InlineData("arry_button2", 34, 14)]
-    [InlineData("arry_button2", 48, 15)]
-    [InlineData("arry_button2", 55, 16)]
-    [InlineData("arry_button", 51, 5)]
-    [InlineData("arry_button", 51, 6)]
-    [InlineData("arry_button", 19, 2)]
-    [InlineData("arry_image", 2, 1)]
-    [InlineData("arry_image", 7, 3)]
-    [InlineData("arry_image", 8, 4)]
-    [InlineData("arry_button2", 14, 12)]
-    [InlineData("arry_image", 23, 17)]
-    [InlineData("arry_image", 24, 18)]
+    [MemberData(nameof(RowTemplates))]
     public void Templates_are_visible_themselves_under_a_hidden_parent_and_their_container_is_drawn(string array, int slot, int container)
     {
         var template = scenes.Slot(array, slot);
@@ -77,6 +82,19 @@ public sealed class SceneLintTests(SceneFixture scenes) : IClassFixture<SceneFix
         // Image rows take their tap from the first button inside them.
         if (array == "arry_image" && container is 1 or 17 or 18)
             Assert.NotNull(template.FindInHierarchy<Button>());
+    }
+
+    // A grid places each copy at the centre of its cell at the template's own size: a copy wider
+    // or taller than the cell covers its neighbours and the selected one's outline.
+    [Theory]
+    [MemberData(nameof(RowTemplates))]
+    public void Grid_rows_fit_their_cells(string array, int slot, int container)
+    {
+        var grid = scenes.Slot("fuqinC_sz", container).GetComponent<Container>()!;
+        if (grid.Layout != ContainerLayout.Grid) return;
+        var size = scenes.Slot(array, slot).Size;
+        Assert.True(size.X <= grid.CellSize.X && size.Y <= grid.CellSize.Y,
+            $"{array} {slot} is {size.X} x {size.Y}, the cells of fuqinC_sz {container} {grid.CellSize.X} x {grid.CellSize.Y}");
     }
 
     [Theory]

@@ -116,6 +116,29 @@ public sealed class ToastTests : IDisposable
         }
     }
 
+    // Five notices on five ticks in a row (as the achievements send them): each toast stays
+    // readable, the newest at the bottom, and they keep apart all the way up.
+    [Fact]
+    public void Toasts_shown_a_few_ticks_apart_stack_instead_of_covering_one_another()
+    {
+        var height = C.arry_text[0].Node.Size.Y;
+        for (var i = 0; i < 5; i++)
+        {
+            C.text_dis_f("notice " + i);
+            s.Ticks(1);
+        }
+        for (var t = 0; t < 110; t++)
+        {
+            var ys = C.texts_list.Select(Y).ToList();
+            for (var i = 1; i < ys.Count; i++)
+                Assert.True(ys[i - 1] - ys[i] >= height, $"tick {t}: toast {i - 1} at {ys[i - 1]}, toast {i} at {ys[i]}");
+            s.Ticks(1);
+        }
+        // Each still lasts its 120 ticks: the last but one hides on tick 3 + 120.
+        s.Ticks(8);
+        Assert.Equal(["notice 4"], new GameAutomationExtras().VisibleToasts(s.Scene));
+    }
+
     [Fact]
     public void An_empty_toast_still_rises_and_hides()
     {

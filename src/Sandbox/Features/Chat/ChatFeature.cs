@@ -20,6 +20,9 @@ internal sealed class ChatFeature(Database database, AccountStore accounts, Equi
     public const string BadText = "聊天内容要1到60个字";
     public const string BroadcastTooDear = "金币不够,全服广播要100金币";
 
+    // The sharer is told: the line lands in the chat, which the open details panel covers.
+    public const string SharedNotice = "装备已分享到聊天";
+
     public string Name => "chat";
 
     public void Register(Dispatcher dispatcher)
@@ -78,6 +81,7 @@ internal sealed class ChatFeature(Database database, AccountStore accounts, Equi
             return;
         }
         relay.Share(DisplayName(r), shared.Id, shared.Level, shared.Wid);
+        r.Notice(SharedNotice);
     }
 
     private string DisplayName(Request r) => database.Run(db => accounts.Find(db, r.AccountId))?.DisplayName ?? "";

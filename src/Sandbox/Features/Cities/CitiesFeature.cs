@@ -52,8 +52,13 @@ internal sealed class CitiesFeature(Database database, SandboxOptions options, i
     {
         // Area 0 is a map without cities: its list is empty.
         if (Place(r, allowBeginners: true) is not (int area, int sub)) return;
+        r.Reply(ListMessage(area, sub));
+    }
+
+    private string ListMessage(int area, int sub)
+    {
         var cities = area == 0 ? [] : database.Run(db => Store.In(db, area, sub));
-        r.Reply(string.Join('|', ["get_cheng", .. cities.Select(c => c.Row)]));
+        return string.Join('|', ["get_cheng", .. cities.Select(c => c.Row)]);
     }
 
     private void Found(Request r)
@@ -84,6 +89,8 @@ internal sealed class CitiesFeature(Database database, SandboxOptions options, i
         }
         r.Reply("chuangjian_zc");
         r.Notice("城池" + name + "建成了");
+        // The founder's sub-area list is the one on screen: the new city shows at once.
+        r.Reply(ListMessage(area, sub));
     }
 
     private void Details(Request r)

@@ -23,6 +23,8 @@ internal sealed class SkinsFeature(Database database, GrantService grants, int s
 
     private const string NoSuchSkin = "没有这个皮肤";
 
+    internal const string NothingToDevour = "没有可以吞噬的皮肤,先制作一个吧";
+
     public string Name => "skins";
 
     public IReadOnlyList<string> SchemaSteps => SkinsSchema.Steps;
@@ -138,7 +140,11 @@ internal sealed class SkinsFeature(Database database, GrantService grants, int s
     {
         var offers = database.Run(db => Store.List(db, r.AccountId)).Where(o => o.Id != s.Id && o.Shiyong == 0).ToList();
         r.Reply(offers.Count == 0 ? "pifu_tunshi" : "pifu_tunshi|" + string.Join('|', offers.Select(o => o.OfferRow)));
+        // An empty list alone would look like a panel that failed to load.
+        if (offers.Count == 0)
+            r.Notice(NothingToDevour);
     });
+
 
     private void Devour(Request r) => WithSkin(r, s =>
     {
