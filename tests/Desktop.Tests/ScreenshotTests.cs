@@ -9,65 +9,16 @@ namespace Desktop.Tests;
 /// <summary>The widget scene drawn by the real host in a real window (under Xvfb), checked pixel by pixel.</summary>
 public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.Shot>
 {
-    private const int Width = 540, Height = 960;
+    private const int Width = SceneShot.Width, Height = SceneShot.Height;
     private readonly Shot shot;
 
     public ScreenshotTests(Shot shot) => this.shot = shot;
 
-    /// <summary>Renders the scene once for all checks; the PNG's pixels are read back on the CPU.</summary>
-    public sealed class Shot : IDisposable
-    {
-        private readonly Lazy<Color[]> pixels;
+    public sealed class Shot() : SceneShot("widgets", WidgetScene.Build());
 
-        public Shot()
-        {
-            File = Path.Combine(Path.GetTempPath(), $"host-widgets-{Environment.ProcessId}.png");
-            pixels = new Lazy<Color[]>(Render);
-        }
+    private (int X0, int Y0, int X1, int Y1) ScreenRect(string node, float inset = 0) => shot.ScreenRect(node, inset);
 
-        public string File { get; }
-
-        public Node Scene { get; } = WidgetScene.Build();
-
-        public Color[] Pixels => pixels.Value;
-
-        private Color[] Render()
-        {
-            var exe = Path.Combine(AppContext.BaseDirectory, "DesktopScreens.dll");
-            var (code, errors) = TestMachine.RunWithDisplay("dotnet", [exe, "widgets", File, $"{Width}", $"{Height}"], TimeSpan.FromSeconds(90));
-            Assert.True(code == 0, $"screenshot run failed ({code}): {errors}");
-            var img = Raylib.LoadImage(File);
-            Assert.Equal(Width, img.Width);
-            unsafe
-            {
-                var colours = Raylib.LoadImageColors(img);
-                var copy = new Span<Color>(colours, Width * Height).ToArray();
-                Raylib.UnloadImageColors(colours);
-                Raylib.UnloadImage(img);
-                return copy;
-            }
-        }
-
-        public void Dispose()
-        {
-            if (System.IO.File.Exists(File)) System.IO.File.Delete(File);
-        }
-    }
-
-    private (int X0, int Y0, int X1, int Y1) ScreenRect(string node, float inset = 0)
-    {
-        var (x, y, w, h) = CanvasView.Fit(Width, Height).ToScreen(Tree.Find(shot.Scene, node).WorldRect);
-        return ((int)(x + inset), (int)(y + inset), (int)(x + w - inset), (int)(y + h - inset));
-    }
-
-    private int Count((int X0, int Y0, int X1, int Y1) r, Func<Color, bool> match)
-    {
-        var n = 0;
-        for (var y = Math.Max(0, r.Y0); y < Math.Min(Height, r.Y1); y++)
-            for (var x = Math.Max(0, r.X0); x < Math.Min(Width, r.X1); x++)
-                if (match(shot.Pixels[y * Width + x])) n++;
-        return n;
-    }
+    private int Count((int X0, int Y0, int X1, int Y1) r, Func<Color, bool> match) => shot.Count(r, match);
 
     private static bool Near(Color c, Colour want, int tolerance = 24) =>
         Math.Abs(c.R - want.R8) <= tolerance && Math.Abs(c.G - want.G8) <= tolerance && Math.Abs(c.B - want.B8) <= tolerance;

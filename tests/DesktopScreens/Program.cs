@@ -2,8 +2,9 @@ using System.Globalization;
 using Desktop.Window;
 using DesktopScreens;
 
-// Renders a scene built in code into a PNG through the real window host:
-//   DesktopScreens widgets OUT.png [WIDTH HEIGHT]
+// Renders a scene built in code (the widgets, or texts with outlines and shadows) into a PNG
+// through the real window host:
+//   DesktopScreens widgets|halo OUT.png [WIDTH HEIGHT]
 // or changes it on every tick, checking each frame drawn against the frame painted whole:
 //   DesktopScreens changes WIDTH HEIGHT FRAMES     (prints "frames N partial P wrong W"; exit 1 when W > 0)
 var ci = CultureInfo.InvariantCulture;
@@ -26,12 +27,13 @@ if (args.Length >= 4 && args[0] == "changes")
     Console.Error.WriteLine(string.Create(ci, $"frames {frames} partial {partial} wrong {wrong}"));
     return code != 0 ? code : wrong > 0 ? 1 : 0;
 }
-if (args.Length < 2 || args[0] != "widgets")
+Func<Engine.Nodes.Node>? build = args.Length >= 2 ? args[0] switch { "widgets" => WidgetScene.Build, "halo" => HaloScene.Build, _ => null } : null;
+if (build is null)
 {
-    Console.Error.WriteLine("usage: DesktopScreens widgets OUT.png [WIDTH HEIGHT] | changes WIDTH HEIGHT FRAMES");
+    Console.Error.WriteLine("usage: DesktopScreens widgets|halo OUT.png [WIDTH HEIGHT] | changes WIDTH HEIGHT FRAMES");
     return 2;
 }
 var width = args.Length >= 4 ? int.Parse(args[2], ci) : 540;
 var height = args.Length >= 4 ? int.Parse(args[3], ci) : 960;
-var player = CodeScenes.Start("widgets", WidgetScene.Build);
+var player = CodeScenes.Start(args[0], build);
 return WindowHost.Run(player, new WindowOptions { ScreenshotFile = args[1], AfterTicks = 3, Width = width, Height = height });

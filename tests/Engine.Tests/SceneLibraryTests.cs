@@ -141,6 +141,35 @@ public class SceneLibraryTests
         Assert.NotSame(a.Root.GetComponent<Screen>()!.arry_button, b.Root.GetComponent<Screen>()!.arry_button);
     }
 
+    [Fact]
+    public void A_label_takes_an_outline_or_a_shadow_from_the_file_and_a_node_can_switch_its_styles_off()
+    {
+        var root = Library().BuildFromText("""
+            scene: main
+            styles:
+              halo: { label: { outline: auto } }
+            root:
+              name: canvas
+              children:
+                - { name: auto, style: halo, label: {} }
+                - { name: own, label: { outline: "#102030" } }
+                - { name: shadow, style: halo, label: { outline: none, shadow: "#000000" } }
+                - { name: plain, style: halo, label: { outline: none } }
+                - { name: short, label: { halo: true } }
+            """, "main.yaml").Root;
+        TextEffect Of(int i) => root.Children[i].GetComponent<Label>()!.Effect;
+        Assert.Equal(new TextEffect(TextEffectKind.Outline), Of(0));
+        Assert.Equal(new TextEffect(TextEffectKind.Outline, Colour.FromBytes(0x10, 0x20, 0x30)), Of(1));
+        Assert.Equal(new TextEffect(TextEffectKind.Shadow, Colour.Black), Of(2));
+        Assert.Equal(TextEffect.None, Of(3));
+        Assert.Equal(Of(0), Of(4));
+        // A copy keeps it: the floating numbers are copies of one label.
+        Assert.Equal(Of(0), Node.Clone(root.Children[0], root).GetComponent<Label>()!.Effect);
+        // Auto is whichever of black and white stands out more from the text.
+        Assert.Equal((Colour.White, Colour.Black, Colour.Black),
+                     (Of(0).ColourFor(Colour.Black), Of(0).ColourFor(Colour.FromBytes(64, 253, 0)), Of(0).ColourFor(Colour.FromBytes(255, 0, 0))));
+    }
+
     private static string Scene(string children, string extraRoot = "") => $$"""
         scene: main
         root:
@@ -195,6 +224,8 @@ public class SceneLibraryTests
         // bad values
         { Scene(TwoButtons + "\n    - name: c\n      image:\n        colour: #FFF"), ["canvas/c", "image.colour", "quotes"] },
         { Scene(TwoButtons + "\n    - { name: c, pos: [1] }"), ["canvas/c", "'pos' must be a pair"] },
+        { Scene(TwoButtons + "\n    - { name: c, label: { outline: thick } }"), ["canvas/c", "'label.outline' must be auto, none or a colour"] },
+        { Scene(TwoButtons + "\n    - { name: c, label: { outline: auto, shadow: auto } }"), ["canvas/c", "an outline or a shadow, not both"] },
         { Scene(TwoButtons + "\n    - { name: c, bind: arry_button x }"), ["canvas/c", "bind 'arry_button x'"] },
         { Scene(TwoButtons + "\n    - { name: c, bind: nothing_here, button: {} }"), ["canvas/c", "'nothing_here'"] },
         { Scene(TwoButtons + "\n    - { name: c, bind: endbutton 3, button: {} }"), ["canvas/c", "'endbutton' is a single field"] },

@@ -283,7 +283,8 @@ internal sealed class SceneRenderer : IDisposable
         }
         var overflow = shiftX != 0 || lay.Width > c.Width + 0.5f || lay.Height > c.Height + 0.5f;
         if (overflow) PushClip(r);
-        text.Record(list, clip, lay, bucket, view, new Vector2(r.X, r.Y), new Vector2(c.Left, c.Bottom + c.Height), colour, alpha, label, modifier, shiftX);
+        var halo = label is null ? default : new TextRenderer.Halo(label.Effect, TextRenderer.HaloWidth(lay.FontSize * view.Scale * ScaleOf(label)));
+        text.Record(list, clip, lay, bucket, view, new Vector2(r.X, r.Y), new Vector2(c.Left, c.Bottom + c.Height), colour, alpha, label, modifier, shiftX, halo);
         if (overflow) PopClip();
     }
 

@@ -22,7 +22,7 @@ internal sealed partial class SceneReader
         "name", "style", "pos", "size", "scale", "alpha", "interactable", "blocks", "shown", "bind",
         "label", "image", "button", "toggle", "input", "container", "behaviours", "children",
     ];
-    private static readonly HashSet<string> LabelKeys = ["text", "size", "colour", "align", "valign", "wrap", "halo"];
+    private static readonly HashSet<string> LabelKeys = ["text", "size", "colour", "align", "valign", "wrap", "outline", "shadow", "halo"];
     private static readonly HashSet<string> ImageKeys = ["colour", "sprite", "fill", "amount", "radius", "border"];
     private static readonly HashSet<string> ToggleKeys = ["on"];
     private static readonly HashSet<string> InputKeys = ["text", "placeholder", "password", "limit", "size", "colour", "submit"];
@@ -186,7 +186,25 @@ internal sealed partial class SceneReader
         if (m.TryGetValue("align", out x) && v.Enum<HAlign>(x, where, "label.align") is { } a) label.Align = a;
         if (m.TryGetValue("valign", out x) && v.Enum<VAlign>(x, where, "label.valign") is { } va) label.VAlign = va;
         if (m.TryGetValue("wrap", out x) && v.Bool(x, where, "label.wrap") is { } wrap) label.Wrap = wrap;
-        if (m.TryGetValue("halo", out x) && v.Bool(x, where, "label.halo") is { } halo) label.Halo = halo;
+        // halo: true is short for outline: auto.
+        var outline = m.TryGetValue("outline", out x) ? Effect(x, where, "label.outline", TextEffectKind.Outline)
+            : m.TryGetValue("halo", out x) && v.Bool(x, where, "label.halo") is { } halo ? (halo ? new TextEffect(TextEffectKind.Outline) : TextEffect.None)
+            : null;
+        var shadow = m.TryGetValue("shadow", out var y) ? Effect(y, where, "label.shadow", TextEffectKind.Shadow) : null;
+        if (outline is { Kind: not TextEffectKind.None } && shadow is { Kind: not TextEffectKind.None })
+            v.Error(y, where, "a label has an outline or a shadow, not both (set the other to none)");
+        else if ((shadow is { Kind: not TextEffectKind.None } ? shadow : outline ?? shadow) is { } effect)
+            label.Effect = effect;
+    }
+
+    /// <summary>"auto" (black or white, whichever stands out from the text), "none" or a colour.</summary>
+    private TextEffect? Effect(YamlNode x, string where, string key, TextEffectKind kind)
+    {
+        if (x is YamlScalarNode { Value: "auto" }) return new TextEffect(kind);
+        if (x is YamlScalarNode { Value: "none" }) return TextEffect.None;
+        if (x is YamlScalarNode { Value: { } s } && Colour.TryParseHex(s, out var c)) return new TextEffect(kind, c);
+        v.Error(x, where, $"'{key}' must be auto, none or a colour in quotes, \"#RRGGBB\" or \"#RRGGBBAA\"");
+        return null;
     }
 
     private void ReadInput(Node node, YamlNode yaml, string where)

@@ -33,8 +33,8 @@ public sealed class Label : Component
     private VAlign valign = VAlign.Middle;
     private bool wrap = true;
     private bool plain;
-    private bool halo;
     private ILabelMeshModifier? meshModifier;
+    private TextEffect effect;
 
     public string Text
     {
@@ -77,20 +77,22 @@ public sealed class Label : Component
     public VAlign VAlign { get => valign; set { valign = value; Changes.Touch(); } }
 
     /// <summary>
-    /// Draws a thin halo around every glyph, black or white, whichever stands out more from the
-    /// glyph's colour: for text whose colour the game picks at run time and that floats over any
-    /// ground (battle numbers, the room code).
+    /// Short for an outline in black or white, whichever stands out more from the glyph's colour
+    /// (see <see cref="Effect"/>): for text whose colour the game picks at run time and that floats
+    /// over any ground (battle numbers, the room code).
     /// </summary>
-    public bool Halo { get => halo; set { if (halo != value) { halo = value; Changes.Touch(); } } }
+    public bool Halo { get => effect.Kind != TextEffectKind.None; set => Effect = value ? new TextEffect(TextEffectKind.Outline) : TextEffect.None; }
 
     /// <summary>The halo drawn around a glyph of <paramref name="text"/> colour: the one of black and white it contrasts with more.</summary>
-    public static Colour HaloFor(Colour text) =>
-        Colour.Contrast(text, Colour.Black) >= Colour.Contrast(text, Colour.White) ? Colour.Black : Colour.White;
+    public static Colour HaloFor(Colour text) => TextEffect.Auto(text);
 
     /// <summary>Wrap long lines at the label's width.</summary>
     public bool Wrap { get => wrap; set { wrap = value; Changes.Touch(); } }
 
     public ILabelMeshModifier? MeshModifier { get => meshModifier; set { meshModifier = value; Changes.Touch(); } }
+
+    /// <summary>An outline or a shadow under the characters, or none.</summary>
+    public TextEffect Effect { get => effect; set { if (effect != value) { effect = value; Changes.Touch(); } } }
 
     private static IReadOnlyList<TextRun> PlainRuns(string text) => text.Length == 0 ? [] : [new TextRun(text, null)];
 }

@@ -11,9 +11,14 @@ namespace Sandbox.Storage;
 internal sealed class Database : IDisposable
 {
     private readonly SqliteConnection _connection;
+    private readonly StatementCache _statements;
     private readonly Lock _gate = new();
 
-    private Database(SqliteConnection connection) => _connection = connection;
+    private Database(SqliteConnection connection)
+    {
+        _connection = connection;
+        _statements = new StatementCache(connection);
+    }
 
     public static Database Open(string path)
     {
@@ -89,7 +94,7 @@ internal sealed class Database : IDisposable
         lock (_gate)
         {
             using var transaction = _connection.BeginTransaction();
-            var result = work(new DbScope(_connection, transaction));
+            var result = work(new DbScope(_statements, transaction));
             transaction.Commit();
             return result;
         }
@@ -104,7 +109,10 @@ internal sealed class Database : IDisposable
     public void Dispose()
     {
         lock (_gate)
+        {
+            _statements.Dispose();
             _connection.Dispose();
+        }
     }
 
     private static void Pragma(SqliteConnection connection, string sql)
@@ -116,41 +124,60 @@ internal sealed class Database : IDisposable
 }
 
 /// <summary>Commands inside the current transaction. Values always travel as parameters.</summary>
-internal readonly struct DbScope(SqliteConnection connection, SqliteTransaction transaction)
+internal readonly struct DbScope(StatementCache statements, SqliteTransaction transaction)
 {
     public int Execute(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters)
     {
-        using var command = Command(sql, parameters);
-        return command.ExecuteNonQuery();
+        var command = Command(sql, parameters);
+        try
+        {
+            return command.ExecuteNonQuery();
+        }
+        finally
+        {
+            statements.Return(command);
+        }
     }
 
-    public long Insert(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters)
-    {
-        using var command = Command(sql + " RETURNING id;", parameters);
-        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-    }
+    public long Insert(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters) =>
+        Convert.ToInt64(Scalar(sql + " RETURNING id;", parameters), System.Globalization.CultureInfo.InvariantCulture);
 
-    public long Count(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters)
-    {
-        using var command = Command(sql, parameters);
-        return Convert.ToInt64(command.ExecuteScalar() ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
-    }
+    public long Count(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters) =>
+        Convert.ToInt64(Scalar(sql, parameters) ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
 
     public List<T> Query<T>(string sql, Func<SqliteDataReader, T> read, params ReadOnlySpan<(string Name, object? Value)> parameters)
     {
-        using var command = Command(sql, parameters);
-        using var reader = command.ExecuteReader();
-        var rows = new List<T>();
-        while (reader.Read())
-            rows.Add(read(reader));
-        return rows;
+        var command = Command(sql, parameters);
+        try
+        {
+            using var reader = command.ExecuteReader();
+            var rows = new List<T>();
+            while (reader.Read())
+                rows.Add(read(reader));
+            return rows;
+        }
+        finally
+        {
+            statements.Return(command);
+        }
+    }
+
+    private object? Scalar(string sql, ReadOnlySpan<(string Name, object? Value)> parameters)
+    {
+        var command = Command(sql, parameters);
+        try
+        {
+            return command.ExecuteScalar();
+        }
+        finally
+        {
+            statements.Return(command);
+        }
     }
 
     private SqliteCommand Command(string sql, ReadOnlySpan<(string Name, object? Value)> parameters)
     {
-        var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
+        var command = statements.Rent(sql, transaction);
         foreach (var (name, value) in parameters)
             command.Parameters.AddWithValue(name, value ?? DBNull.Value);
         return command;

@@ -52,7 +52,7 @@ internal sealed class TextRenderer(FontChain fonts) : IDisposable
     /// <paramref name="list"/>, drawn under <paramref name="clip"/>.
     /// </summary>
     public void Record(DisplayList list, PixelRect clip, LaidOutText text, int bucket, CanvasView view, Vector2 screenTopLeft, Vector2 canvasTopLeft,
-                       Colour labelColour, float alpha, Label? label, ILabelMeshModifier? modifier, float shiftX = 0)
+                       Colour labelColour, float alpha, Label? label, ILabelMeshModifier? modifier, float shiftX = 0, Halo halo = default)
     {
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(text);
@@ -95,36 +95,44 @@ internal sealed class TextRenderer(FontChain fonts) : IDisposable
             if (!textures.Contains(id)) textures.Add(id);
             drawn++;
         }
-        // A halo is every glyph drawn first in its halo colour, a pixel or two off in eight
-        // directions; the glyphs themselves go over all of it.
-        var halo = label is { Halo: true } ? HaloWidth(text.FontSize * s * label.Node.WorldScale.Y) : 0f;
-        var passes = halo > 0 ? HaloOffsets.Length + 1 : 1;
-        var quads = list.BeginGlyphs(drawn * passes);
+        // The halo's copies all go under the characters themselves.
+        var count = drawn * (1 + halo.Count);
+        var quads = list.BeginGlyphs(count);
         var q = 0;
-        for (var pass = 0; pass < passes; pass++)
+        if (halo.Count > 0) q = Place(quads, q, glyphs, verts, bucket, view, alpha, halo);
+        Place(quads, q, glyphs, verts, bucket, view, alpha, default);
+        list.EndGlyphs(count, clip);
+    }
+
+    /// <summary>The glyph quads, page by page in the order the text first uses them; for a halo, its copies of each.</summary>
+    private int Place(Span<GlyphQuad> quads, int q, List<PlacedGlyph> glyphs, ReadOnlySpan<GlyphVertex> verts, int bucket, CanvasView view,
+                      float alpha, Halo halo)
+    {
+        var copies = Math.Max(1, halo.Count);
+        foreach (var tex in textures)
         {
-            var body = pass == passes - 1;
-            var shift = body ? Vector2.Zero : new Vector2(HaloOffsets[pass].X, HaloOffsets[pass].Y) * halo;
-            foreach (var tex in textures)
+            for (var i = 0; i < glyphs.Count; i++)
             {
-                for (var i = 0; i < glyphs.Count; i++)
+                var g = glyphs[i];
+                var atlas = Atlas(g.Font, bucket);
+                if (!atlas.TryGet(g.Codepoint, out var e) || e.Page < 0) continue;
+                var page = atlas.Pages[e.Page];
+                if (page.Id != tex) continue;
+                var v = verts.Slice(i * 4, 4);
+                for (var k = 0; k < copies; k++)
                 {
-                    var g = glyphs[i];
-                    var atlas = Atlas(g.Font, bucket);
-                    if (!atlas.TryGet(g.Codepoint, out var e) || e.Page < 0) continue;
-                    var page = atlas.Pages[e.Page];
-                    if (page.Id != tex) continue;
+                    var d = halo.Count > 0 ? halo.Offset(k) : Vector2.Zero;
                     quads[q++] = new GlyphQuad
                     {
                         Texture = tex,
-                        TopLeft = view.ToScreen(verts[i * 4].Position) + shift,
-                        TopRight = view.ToScreen(verts[i * 4 + 1].Position) + shift,
-                        BottomRight = view.ToScreen(verts[i * 4 + 2].Position) + shift,
-                        BottomLeft = view.ToScreen(verts[i * 4 + 3].Position) + shift,
-                        CTopLeft = Shade(Rim(verts[i * 4].Colour, body), alpha),
-                        CTopRight = Shade(Rim(verts[i * 4 + 1].Colour, body), alpha),
-                        CBottomRight = Shade(Rim(verts[i * 4 + 2].Colour, body), alpha),
-                        CBottomLeft = Shade(Rim(verts[i * 4 + 3].Colour, body), alpha),
+                        TopLeft = view.ToScreen(v[0].Position) + d,
+                        TopRight = view.ToScreen(v[1].Position) + d,
+                        BottomRight = view.ToScreen(v[2].Position) + d,
+                        BottomLeft = view.ToScreen(v[3].Position) + d,
+                        CTopLeft = Shade(halo.Under(v[0].Colour), alpha),
+                        CTopRight = Shade(halo.Under(v[1].Colour), alpha),
+                        CBottomRight = Shade(halo.Under(v[2].Colour), alpha),
+                        CBottomLeft = Shade(halo.Under(v[3].Colour), alpha),
                         U0 = e.Source.X / page.Width,
                         V0 = e.Source.Y / page.Height,
                         U1 = (e.Source.X + e.Source.Width) / page.Width,
@@ -133,15 +141,9 @@ internal sealed class TextRenderer(FontChain fonts) : IDisposable
                 }
             }
         }
-        list.EndGlyphs(drawn * passes, clip);
+        return q;
     }
 
-    private static readonly (int X, int Y)[] HaloOffsets = [(-1, -1), (0, -1), (1, -1), (-1, 0), (1, 0), (-1, 1), (0, 1), (1, 1)];
-
-    /// <summary>Screen pixels of halo around text of <paramref name="pixelSize"/>: one to three, growing with the text.</summary>
-    internal static float HaloWidth(float pixelSize) => Math.Clamp(MathF.Round(pixelSize / 14f), 1f, 3f);
-
-    private static Colour Rim(Colour glyph, bool body) => body ? glyph : Label.HaloFor(glyph).WithAlpha(glyph.A);
 
     /// <summary>Paints recorded glyph quads: one texture switch per run of quads from the same page.</summary>
     public static void Paint(ReadOnlySpan<GlyphQuad> quads)
@@ -183,6 +185,41 @@ internal sealed class TextRenderer(FontChain fonts) : IDisposable
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(u, t);
         Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>Screen pixels of halo around text of <paramref name="pixelSize"/>: one to three, growing with the text.</summary>
+    internal static float HaloWidth(float pixelSize) => Math.Clamp(MathF.Round(pixelSize / 14f), 1f, 3f);
+
+    /// <summary>
+    /// A label's outline or shadow as drawn: copies of each character moved by whole pixels (eight
+    /// ways round for an outline, one down and right for a shadow), in the halo's colour.
+    /// </summary>
+    public readonly struct Halo(TextEffect effect, float pixels)
+    {
+        private static readonly Vector2[] Round = [new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1)];
+        private static readonly Vector2[] DownRight = [new(1, 1)];
+
+        private readonly float d = Math.Max(1f, MathF.Round(pixels));
+
+        private Vector2[] Directions => effect.Kind switch
+        {
+            TextEffectKind.Outline => Round,
+            TextEffectKind.Shadow => DownRight,
+            _ => [],
+        };
+
+        /// <summary>Copies of each character under it.</summary>
+        public int Count => Directions.Length;
+
+        public Vector2 Offset(int k) => Directions[k] * d;
+
+        /// <summary>The halo's colour under a character of colour <paramref name="text"/>; the text's own when there is no halo.</summary>
+        public Colour Under(Colour text)
+        {
+            if (effect.Kind == TextEffectKind.None) return text;
+            var c = effect.ColourFor(text);
+            return c.WithAlpha(c.A * text.A);
+        }
     }
 
     private static Color Shade(Colour c, float alpha) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A * alpha));
