@@ -3,7 +3,8 @@
 # the .NET SDK, one archive per platform, into dist/:
 #   tools/package.sh                  linux-x64, win-x64 and osx-arm64
 #   tools/package.sh linux-x64        just one
-# ReadyToRun is on: it measurably shortens the start (see docs/PERFORMANCE.md). Trimming is off:
+# ReadyToRun is on, the runtime and the client in one composite image: it measurably shortens the
+# start (see docs/PERFORMANCE.md). Trimming is off:
 # scene loading and node copies fill behaviour fields by reflection, which trimming can break.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -26,8 +27,10 @@ for rid in "${rids[@]}"; do
   out=$dist/$name
   rm -rf "$out"
   echo "publishing $rid"
+  # The ReadyToRun step's intermediate files depend on its mode: never reuse another build's.
+  rm -rf "src/Desktop/obj/Release/net10.0/$rid/R2R"
   dotnet publish src/Desktop -c Release -r "$rid" --self-contained \
-    -p:PublishReadyToRun=true -p:DebugType=none -o "$out" -v quiet -nologo
+    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:DebugType=none -o "$out" -v quiet -nologo
 
   mkdir -p "$out/licenses"
   cp tools/package/licenses/*.txt "$out/licenses/"

@@ -4,5 +4,11 @@ namespace Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args) => CommandLine.Run(args);
+    private static int Main(string[] args)
+    {
+        StartupTrace.Mark("main");
+        var code = CommandLine.Run(args);
+        StartupTrace.Mark("exit");
+        return code;
+    }
 }

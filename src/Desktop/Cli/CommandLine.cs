@@ -15,6 +15,7 @@ internal static class CommandLine
         var root = Build(out var read);
         root.SetAction(result => Launcher.Run(read(result)));
         var parsed = root.Parse(args);
+        StartupTrace.Mark("command line parsed");
         if (parsed.Errors.Count > 0)
         {
             foreach (var e in parsed.Errors) Console.Error.WriteLine(e.Message);

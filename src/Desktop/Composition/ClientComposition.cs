@@ -42,53 +42,86 @@ internal sealed class ClientComposition : IDisposable
     /// Makes the player and, when asked, the in-process sandbox (or takes the one
     /// <paramref name="sandboxStarting"/> brings up), then starts the first scene.
     /// </summary>
-    public static ClientComposition Compose(ClientSettings settings, Task<SandboxHost>? sandboxStarting = null, ISettingsStore? store = null)
+    public static ClientComposition Compose(ClientSettings settings, Task<SandboxHost>? sandboxStarting = null, ISettingsStore? store = null) =>
+        Compose(Prepare(settings, sandboxStarting, store));
+
+    /// <summary>
+    /// What the player is made of, with the first scene already read. Needs neither the window
+    /// nor the loop's thread, so a window run prepares on a worker thread while the window opens.
+    /// </summary>
+    public static ClientParts Prepare(ClientSettings settings, Task<SandboxHost>? sandboxStarting = null, ISettingsStore? store = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        // The server must be listening before the main scene's start-up connects to it, and the
-        // game must know the ports it really took.
-        var sandbox = sandboxStarting is not null ? sandboxStarting.GetAwaiter().GetResult()
-            : settings.StartSandbox ? SandboxHost.Start(settings) : null;
-        if (sandbox is not null)
-        {
-            settings.Game.RegionPorts = [.. sandbox.RegionPorts];
-            settings.Game.ReconnectPort = sandbox.ReconnectPort;
-        }
-        WireLog? wire;
+        var content = AppContext.BaseDirectory;
+        var sprites = new SpriteLibrary(Path.Combine(content, "sprites"));
+        var scenes = new YamlSceneLibrary(Path.Combine(content, "scenes"), GameBehaviours.CreateRegistry(settings.Game), sprites);
+        SandboxHost? sandbox = null;
+        WireLog? wire = null;
         try
         {
+            // Read while the sandbox comes up: the first scene's behaviours keep the configuration
+            // and read the server's ports only once they run, after the ports are set below.
+            var first = scenes.Build(GameBehaviours.FirstScene);
+            StartupTrace.Mark("first scene read");
+            // The server must be listening before the main scene's start-up connects to it, and the
+            // game must know the ports it really took.
+            sandbox = sandboxStarting is not null ? sandboxStarting.GetAwaiter().GetResult()
+                : settings.StartSandbox ? SandboxHost.Start(settings) : null;
+            StartupTrace.Mark("sandbox ready");
+            if (sandbox is not null)
+            {
+                settings.Game.RegionPorts = [.. sandbox.RegionPorts];
+                settings.Game.ReconnectPort = sandbox.ReconnectPort;
+            }
             wire = OpenWireLog(settings);
+            settings.Game.Wire = wire;
+            settings.Game.Replay = settings.Replay;
+            // Tests and portable runs give a folder: then the saved password stays in it as well,
+            // encrypted, and the user's own keyring is never touched.
+            var credentials = CredentialStores.Open(settings.SettingsFolderGiven ? settings.SettingsFolder : null, Console.Error.WriteLine);
+            return new ClientParts(settings, new PrefetchedScenes(scenes, first), sprites, store ?? new JsonSettingsStore(settings.SettingsFolder),
+                credentials, sandbox, wire);
         }
         catch
         {
-            sandbox?.Stop();
+            wire?.Dispose();
+            if (sandbox is not null) sandbox.Stop();
+            else if (sandboxStarting is not null) StopWhenUp(sandboxStarting);
             throw;
         }
-        settings.Game.Wire = wire;
-        settings.Game.Replay = settings.Replay;
-        var content = AppContext.BaseDirectory;
-        var sprites = new SpriteLibrary(Path.Combine(content, "sprites"));
-        var registry = GameBehaviours.CreateRegistry(settings.Game);
-        // Tests and portable runs give a folder: then the saved password stays in it as well,
-        // encrypted, and the user's own keyring is never touched.
-        var credentials = CredentialStores.Open(settings.SettingsFolderGiven ? settings.SettingsFolder : null, Console.Error.WriteLine);
-        var player = new Player(new PlayerOptions
+    }
+
+    /// <summary>Makes the player from prepared parts and starts the first scene; on the loop's thread.</summary>
+    public static ClientComposition Compose(ClientParts parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        Player player;
+        try
         {
-            Scenes = new YamlSceneLibrary(Path.Combine(content, "scenes"), registry, sprites),
-            Settings = store ?? new JsonSettingsStore(settings.SettingsFolder),
-            Credentials = credentials,
-            Platform = new DefaultPlatform(),
-            Sprites = sprites,
-            TickPeriod = 1.0 / settings.TickHz,
-            Seed = settings.Seed,
-        });
+            player = new Player(new PlayerOptions
+            {
+                Scenes = parts.Scenes,
+                Settings = parts.Settings,
+                Credentials = parts.Credentials,
+                Platform = new DefaultPlatform(),
+                Sprites = parts.Sprites,
+                TickPeriod = 1.0 / parts.Client.TickHz,
+                Seed = parts.Client.Seed,
+            });
+        }
+        catch
+        {
+            parts.Discard();
+            throw;
+        }
         // Log lines go to standard error; standard output belongs to automation.
         player.Log.Echo = true;
 
-        var composed = new ClientComposition(player, sandbox, wire);
+        var composed = new ClientComposition(player, parts.Sandbox, parts.Wire);
         try
         {
             player.StartScene(GameBehaviours.FirstScene);
+            StartupTrace.Mark("first scene started");
         }
         catch
         {
@@ -96,6 +129,20 @@ internal sealed class ClientComposition : IDisposable
             throw;
         }
         return composed;
+    }
+
+    /// <summary>A sandbox that was starting when the start failed is stopped once it is up; one that failed to start needs nothing.</summary>
+    internal static void StopWhenUp(Task<SandboxHost> sandbox)
+    {
+        try
+        {
+            sandbox.GetAwaiter().GetResult().Stop();
+        }
+#pragma warning disable CA1031 // it failed to start: nothing to stop, and the run's own error is said already
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+        }
     }
 
     public AutomationSession CreateAutomation() => new(Player, new GameAutomationExtras());

@@ -26,6 +26,7 @@ internal static class Launcher
             return CommandLine.UsageError;
         }
         foreach (var note in settings.Notes) Console.Error.WriteLine(note);
+        StartupTrace.Mark("settings resolved");
 
         // Automation owns standard output: take the real stream for answers and send every other
         // Console.Write (ours, the game's, a library's) to standard error.
@@ -37,7 +38,7 @@ internal static class Launcher
         }
 
         if (!settings.Headless) return RunWindow(settings, channel);
-        if (Compose(settings, null, null) is not { } client) return StartFailure;
+        if (Compose(() => ClientComposition.Compose(settings)) is not { } client) return StartFailure;
         using (client)
         {
             if (channel is not null) return HeadlessRunner.RunAutomation(client.Player, client.CreateAutomation(), channel.Input, channel.Output);
@@ -46,11 +47,11 @@ internal static class Launcher
     }
 
     /// <summary>The composed client, or null after saying why it could not start.</summary>
-    private static ClientComposition? Compose(ClientSettings settings, Task<SandboxHost>? sandbox, ISettingsStore? store)
+    private static ClientComposition? Compose(Func<ClientComposition> compose)
     {
         try
         {
-            return ClientComposition.Compose(settings, sandbox, store);
+            return compose();
         }
 #pragma warning disable CA1031 // any failure to start is reported the same way: one line, non-zero exit
         catch (Exception e)
@@ -62,19 +63,22 @@ internal static class Launcher
     }
 
     // Kept apart so that a headless run never even compiles the call into the window host.
-    // The window opens first; the sandbox comes up on a pool thread meanwhile, and the game is
-    // made on this thread (the loop's) once the window is there.
+    // The window opens first; meanwhile the sandbox comes up on a pool thread and the first scene
+    // is read on another, and the game is made on this thread (the loop's) once the window is there.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int RunWindow(ClientSettings settings, AutomationChannel? channel)
     {
         var store = new JsonSettingsStore(settings.SettingsFolder);
         var sandbox = ClientComposition.StartSandbox(settings);
+        var parts = Task.Run(() => ClientComposition.Prepare(settings, sandbox, store));
         ClientComposition? client = null;
+        var asked = false;
         try
         {
             var code = WindowHost.Run(() =>
             {
-                client = Compose(settings, sandbox, store);
+                asked = true;
+                client = Compose(() => ClientComposition.Compose(parts.GetAwaiter().GetResult()));
                 return client is null ? null : new WindowGame(client.Player, channel is null ? null : client.CreateAutomation(), client.Dispose);
             }, new WindowOptions
             {
@@ -91,23 +95,25 @@ internal static class Launcher
                 PlacementSettings = store,
                 IconFile = Path.Combine(AppContext.BaseDirectory, "sprites", "ui", "icon.png"),
             });
+            StartupTrace.Mark("window closed");
             return client is null && code == WindowHost.ExitNoGame ? StartFailure : code;
         }
         finally
         {
             client?.Dispose();
-            // A window that never opened never asked for the game: the sandbox stops here.
-            if (client is null && sandbox is not null) StopUnused(sandbox);
+            // A window that never opened never asked for the game: what was prepared is let go here.
+            if (!asked) Discard(parts);
+            StartupTrace.Mark("game stopped");
         }
     }
 
-    private static void StopUnused(Task<SandboxHost> sandbox)
+    private static void Discard(Task<ClientParts> parts)
     {
         try
         {
-            sandbox.GetAwaiter().GetResult().Stop();
+            parts.GetAwaiter().GetResult().Discard();
         }
-#pragma warning disable CA1031 // it failed to start: nothing to stop, and the run's own error is said already
+#pragma warning disable CA1031 // it failed to prepare: it let go of its own parts, and the run's own error is said already
         catch (Exception)
 #pragma warning restore CA1031
         {

@@ -105,7 +105,11 @@ public static class WindowHost
         // Looking for fonts (fontconfig runs as child processes, a CJK font is megabytes) goes on
         // while the window opens, which takes about as long.
         FontChain? fonts = null;
-        var finder = new Thread(() => fonts = FontLocator.Find(options.CjkFont, options.LatinFont)) { Name = "font lookup" };
+        var finder = new Thread(() =>
+        {
+            fonts = FontLocator.Find(options.CjkFont, options.LatinFont);
+            StartupTrace.Mark("fonts found");
+        }) { Name = "font lookup" };
         finder.Start();
         using var host = new Host(start, options, () => { finder.Join(); return fonts; }, placementStore);
         return host.Run();
@@ -132,6 +136,7 @@ public static class WindowHost
         private bool windowOpen;
         private bool wasHidden;
         private bool wasFocused;
+        private Task? stopping;
 
         public Host(Func<WindowGame?> start, WindowOptions options, Func<FontChain?> fonts, Engine.Stores.ISettingsStore? placementStore)
         {
@@ -157,7 +162,9 @@ public static class WindowHost
             if (options.StartHidden) flags |= ConfigFlags.HiddenWindow;
             Raylib.SetConfigFlags(flags);
             var (width, height) = placement?.Size(options.Width, options.Height) ?? (options.Width, options.Height);
+            StartupTrace.Mark("window opening");
             Raylib.InitWindow(width, height, options.Title);
+            StartupTrace.Mark("window open");
             if (!Raylib.IsWindowReady())
             {
                 Console.Error.WriteLine("Could not open a window (no display?). Run with --headless instead.");
@@ -167,6 +174,7 @@ public static class WindowHost
             if (start() is not { } made) return ExitNoGame;
             game = made;
             player = made.Player;
+            StartupTrace.Mark("game made");
             if (fonts() is not { } chain)
             {
                 Console.Error.WriteLine(
@@ -181,6 +189,7 @@ public static class WindowHost
             Raylib.SetTargetFPS(0);              // pacing is ours: see FramePacer
             renderer = new SceneRenderer(chain);
             input = new PointerAndKeys(XInputPointer.TryOpen() ?? (IPointerSource)new RaylibPointer()) { Fonts = chain };
+            StartupTrace.Mark("host ready");
 
             Console.CancelKeyPress += OnCancel;
             try
@@ -207,7 +216,7 @@ public static class WindowHost
             AutomationPump? pump = null;
             if (game?.Automation is { } session)
             {
-                session.Screenshot = Capture;
+                session.Screenshot = path => Capture(path);
                 pump = new AutomationPump(options.AutomationInput ?? Console.In, () => wake.Set());
             }
             clock.Start();
@@ -240,7 +249,10 @@ public static class WindowHost
                 if (options.ScreenshotFile is { } file && player.Loop.Ticks >= options.AfterTicks)
                 {
                     player.Loop.Frame();
-                    return Capture(file) ? 0 : 1;
+                    // The game is over once the frame is drawn: it stops while the picture is written.
+                    var written = Capture(file, Shutdown);
+                    StartupTrace.Mark("screenshot written");
+                    return written ? 0 : 1;
                 }
 
                 var hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
@@ -256,6 +268,7 @@ public static class WindowHost
                     Raylib.BeginDrawing();
                     DrawScene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), now);
                     Raylib.EndDrawing(); // also polls the window's events
+                    if (player.Loop.Frames == 1) StartupTrace.Mark("first frame drawn");
                     lastPoll = now;
                     HandleInput(now);
                 }
@@ -336,8 +349,11 @@ public static class WindowHost
             return drawState;
         }
 
-        /// <summary>Brings the picture kept for the window up to date and writes it as a PNG.</summary>
-        private bool Capture(string path)
+        /// <summary>
+        /// Brings the picture kept for the window up to date and writes it as a PNG;
+        /// <paramref name="drawn"/> runs once it is drawn, before it is read back.
+        /// </summary>
+        private bool Capture(string path, Action? drawn = null)
         {
             try
             {
@@ -349,27 +365,36 @@ public static class WindowHost
                 return false;
             }
             var frame = renderer!.Render(player.CurrentScene?.Root, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), State(clock.Elapsed.TotalSeconds));
+            drawn?.Invoke();
             var img = Raylib.LoadImageFromTexture(frame.Texture);
-            Raylib.ImageFlipVertical(ref img);
-            // Blending leaves partial alpha in the target; the picture itself is opaque.
-            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
-            var ok = Raylib.ExportImage(img, path);
-            Raylib.UnloadImage(img);
-            return ok;
-        }
-
-        private void Shutdown()
-        {
             try
             {
-                game?.OnShutdown?.Invoke();
+                return FramePicture.Write(ref img, path);
             }
-#pragma warning disable CA1031 // a failing network stop must not keep the window open
-            catch (Exception ex)
-#pragma warning restore CA1031
+            finally
             {
-                player.Log.Exception(ex);
+                Raylib.UnloadImage(img);
             }
+        }
+
+        // The game's network and server stop on a worker thread while the window closes: neither
+        // needs the other, and the process ends once both are done.
+        private void Shutdown()
+        {
+            if (stopping is not null || game?.OnShutdown is not { } stop) return;
+            stopping = Task.Run(() =>
+            {
+                try
+                {
+                    stop();
+                }
+#pragma warning disable CA1031 // a failing network stop must not keep the window open
+                catch (Exception ex)
+#pragma warning restore CA1031
+                {
+                    player.Log.Exception(ex);
+                }
+            });
         }
 
         public void Dispose()
@@ -383,6 +408,7 @@ public static class WindowHost
                 Raylib.CloseWindow();
                 windowOpen = false;
             }
+            stopping?.GetAwaiter().GetResult();
             wake.Dispose();
         }
     }

@@ -122,10 +122,18 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
     private static Texture2D NewPage()
     {
-        var img = Raylib.GenImageColor(PageSize, PageSize, new Color(255, 255, 255, 0));
-        Raylib.ImageFormat(ref img, PixelFormat.UncompressedGrayAlpha);
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
+        // White, fully transparent, made in its own format: raylib's format change goes through
+        // floats and took milliseconds a page, on the first frame's critical path.
+        var blank = new byte[PageSize * PageSize * 2];
+        for (var p = 0; p < blank.Length; p += 2) blank[p] = 255;
+        Texture2D tex;
+        fixed (byte* data = blank)
+        {
+            tex = Raylib.LoadTextureFromImage(new Image
+            {
+                Data = data, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha,
+            });
+        }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         return tex;
     }

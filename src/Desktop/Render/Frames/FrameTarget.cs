@@ -14,12 +14,14 @@ namespace Desktop.Render.Frames;
 internal sealed partial class FrameTarget : IDisposable
 {
     private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColourBufferBit = 0x4000;
+    private const int GlZero = 0, GlOne = 1, GlFuncAdd = 0x8006;
 
     private readonly Color ground;
     private readonly List<PixelRect> dirty = [];
     private readonly List<PixelRect> whole = [default];
     private DisplayList last = new(), next = new();
     private RenderTexture2D frame, scratch;
+    private bool presented;
 
     public FrameTarget(Color ground) => this.ground = ground;
 
@@ -59,6 +61,19 @@ internal sealed partial class FrameTarget : IDisposable
     /// <summary>Copies the picture to the window (the framebuffer drawn to outside a texture).</summary>
     public void Present(int width, int height)
     {
+        if (!presented)
+        {
+            // The first copy is drawn as a quad, its colours replacing the window's as a blit's do:
+            // the software rasteriser compiles its blit program on the first blit, some 40 ms,
+            // which would hold back the first frame of the start.
+            presented = true;
+            Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+            Raylib.DrawTexturePro(frame.Texture, new Rectangle(0, 0, frame.Texture.Width, -frame.Texture.Height),
+                new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0, Color.White);
+            Raylib.EndBlendMode();
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, frame.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
