@@ -20,3 +20,24 @@ public class GlyphQuadTests
         Assert.Equal((149f, 288f), drawn);
     }
 }
+
+public class GrownGlyphTests
+{
+    [Fact]
+    public void A_grown_glyph_covers_every_pixel_within_the_spread_with_the_largest_coverage_near_it()
+    {
+        // A 3 x 2 glyph: one full pixel and one faint one.
+        byte[] glyph = [0, 255, 0,
+                        0, 0, 40];
+        var grown = GlyphAtlas.Grow(glyph, 3, 2, 1);
+        byte[] expected = [0, 255, 255, 255, 0,
+                           0, 255, 255, 255, 40,
+                           0, 255, 255, 255, 40,
+                           0, 0, 40, 40, 40];
+        Assert.Equal(expected, grown);
+        // Two pixels of spread: a 5 x 5 square around the full pixel, on a canvas 4 wider and taller.
+        var wide = GlyphAtlas.Grow(glyph, 3, 2, 2);
+        Assert.Equal(7 * 6, wide.Length);
+        Assert.Equal(25, Enumerable.Range(0, wide.Length).Count(i => wide[i] == 255));
+    }
+}

@@ -17,17 +17,24 @@ public sealed unsafe class GlyphAtlas : IDisposable
     private const int Pad = 2;
 
     private readonly FontFile font;
+    private readonly int spread;
     private readonly Dictionary<int, GlyphEntry> glyphs = [];
     private readonly List<Texture2D> pages = [];
     private readonly List<int> missing = [];
     private byte[] scratch = new byte[64 * 64 * 2];
     private int shelfX = PageSize, shelfY, shelfHeight;
 
-    /// <summary>The glyphs of <paramref name="font"/> for text of font size <paramref name="bucket"/> pixels.</summary>
-    public GlyphAtlas(FontFile font, int bucket)
+    /// <summary>
+    /// The glyphs of <paramref name="font"/> for text of font size <paramref name="bucket"/> pixels;
+    /// with a <paramref name="spread"/>, each grown by that many pixels all round (the coverage of
+    /// the nearest pixels within it), for the outline drawn under a text.
+    /// </summary>
+    public GlyphAtlas(FontFile font, int bucket, int spread = 0)
     {
         ArgumentNullException.ThrowIfNull(font);
+        ArgumentOutOfRangeException.ThrowIfNegative(spread);
         this.font = font;
+        this.spread = spread;
         PixelSize = Math.Max(1, (int)MathF.Round(bucket * font.SizeFactor));
         // Glyphs sit on their line at the rasteriser's ascent; a font drawn larger than its bucket
         // moves up by its extra ascent, so every font shares the bucket's baseline.
@@ -85,8 +92,8 @@ public sealed unsafe class GlyphAtlas : IDisposable
     private void Place(int codepoint, GlyphInfo info)
     {
         var img = info.Image;
-        int w = img.Width, h = img.Height;
-        if (img.Data is null || w <= 0 || h <= 0 || w > PageSize - Pad || h > PageSize - Pad)
+        int w = img.Width + 2 * spread, h = img.Height + 2 * spread;
+        if (img.Data is null || img.Width <= 0 || img.Height <= 0 || w > PageSize - Pad || h > PageSize - Pad)
         {
             glyphs[codepoint] = new GlyphEntry(-1, default, info.OffsetX, info.OffsetY);
             return;
@@ -107,17 +114,46 @@ public sealed unsafe class GlyphAtlas : IDisposable
         // The rasteriser gives coverage as grey; the page stores white with that coverage as alpha.
         var need = w * h * 2;
         if (scratch.Length < need) scratch = new byte[need];
-        var src = (byte*)img.Data;
+        var raw = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height);
+        var coverage = spread == 0 ? raw : Grow(raw, img.Width, img.Height, spread);
         for (var p = 0; p < w * h; p++)
         {
             scratch[p * 2] = 255;
-            scratch[p * 2 + 1] = src[p];
+            scratch[p * 2 + 1] = coverage[p];
         }
         var rect = new Rectangle(shelfX, shelfY, w, h);
         fixed (byte* s = scratch) Raylib.UpdateTextureRec(pages[^1], rect, s);
-        glyphs[codepoint] = new GlyphEntry(pages.Count - 1, rect, info.OffsetX, info.OffsetY);
+        glyphs[codepoint] = new GlyphEntry(pages.Count - 1, rect, info.OffsetX - spread, info.OffsetY - spread);
         shelfX += w + Pad;
         shelfHeight = Math.Max(shelfHeight, h);
+    }
+
+    /// <summary>
+    /// Coverage <paramref name="src"/> (<paramref name="w"/> x <paramref name="h"/>) on a canvas
+    /// <paramref name="spread"/> pixels wider each way, each pixel the largest coverage within that
+    /// many pixels of it (a square): the glyph grown all round. Made once per glyph rasterised.
+    /// </summary>
+    internal static byte[] Grow(ReadOnlySpan<byte> src, int w, int h, int spread)
+    {
+        int gw = w + 2 * spread, gh = h + 2 * spread;
+        // Rows first, then columns: a square's maximum is the maximum of the rows' maxima.
+        var rows = new byte[gw * h];
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < gw; x++)
+            {
+                byte m = 0;
+                for (var sx = Math.Max(0, x - 2 * spread); sx <= Math.Min(w - 1, x); sx++) m = Math.Max(m, src[y * w + sx]);
+                rows[y * gw + x] = m;
+            }
+        var result = new byte[gw * gh];
+        for (var y = 0; y < gh; y++)
+            for (var x = 0; x < gw; x++)
+            {
+                byte m = 0;
+                for (var sy = Math.Max(0, y - 2 * spread); sy <= Math.Min(h - 1, y); sy++) m = Math.Max(m, rows[sy * gw + x]);
+                result[y * gw + x] = m;
+            }
+        return result;
     }
 
     private static Texture2D NewPage()

@@ -15,7 +15,7 @@ internal sealed class TextRenderer(FontChain fonts) : IDisposable
 {
     private static readonly int[] Buckets = [10, 12, 14, 16, 18, 20, 22, 24, 28, 32, 36, 40, 44, 48, 56, 64, 72, 80, 96, 112, 128];
 
-    private readonly Dictionary<(int Font, int Size), GlyphAtlas> atlases = [];
+    private readonly Dictionary<(int Font, int Size, int Spread), GlyphAtlas> atlases = [];
     private readonly List<uint> textures = [];
     private GlyphVertex[] vertices = new GlyphVertex[256];
 
@@ -28,22 +28,23 @@ internal sealed class TextRenderer(FontChain fonts) : IDisposable
         return Buckets[^1];
     }
 
-    public GlyphAtlas Atlas(int font, int size)
+    /// <summary>The glyphs of a font at a size bucket; with a spread, grown by that many pixels all round (for outlines).</summary>
+    public GlyphAtlas Atlas(int font, int size, int spread = 0)
     {
-        if (!atlases.TryGetValue((font, size), out var a))
+        if (!atlases.TryGetValue((font, size, spread), out var a))
         {
-            a = new GlyphAtlas(Fonts.Fonts[font], size);
-            atlases[(font, size)] = a;
+            a = new GlyphAtlas(Fonts.Fonts[font], size, spread);
+            atlases[(font, size, spread)] = a;
         }
         return a;
     }
 
     /// <summary>Rasterises whatever characters of <paramref name="text"/> the bucket lacks, in one batch per font.</summary>
-    public void Prepare(LaidOutText text, int bucket)
+    public void Prepare(LaidOutText text, int bucket, int spread = 0)
     {
-        foreach (var g in text.Glyphs) Atlas(g.Font, bucket).Want(g.Codepoint);
+        foreach (var g in text.Glyphs) Atlas(g.Font, bucket, spread).Want(g.Codepoint);
         for (var f = 0; f < Fonts.Fonts.Count; f++)
-            if (atlases.TryGetValue((f, bucket), out var a) && a.HasPending) a.Flush();
+            if (atlases.TryGetValue((f, bucket, spread), out var a) && a.HasPending) a.Flush();
     }
 
     /// <summary>
@@ -83,67 +84,62 @@ internal sealed class TextRenderer(FontChain fonts) : IDisposable
         }
         if (modifier is not null && label is not null) modifier.ModifyMesh(label, verts);
 
-        // Grouped by atlas page in the order the text first uses them, so interleaved fonts do
-        // not switch textures per glyph.
-        textures.Clear();
-        var drawn = 0;
-        for (var i = 0; i < glyphs.Count; i++)
-        {
-            var g = glyphs[i];
-            if (!Atlas(g.Font, bucket).TryGet(g.Codepoint, out var e) || e.Page < 0) continue;
-            var id = Atlas(g.Font, bucket).Pages[e.Page].Id;
-            if (!textures.Contains(id)) textures.Add(id);
-            drawn++;
-        }
-        // The halo's copies all go under the characters themselves.
-        var count = drawn * (1 + halo.Count);
-        var quads = list.BeginGlyphs(count);
+        // An outline is each character grown all round (from an atlas of grown glyphs), a shadow
+        // the character itself one way off; either goes under all of the text.
+        var quads = list.BeginGlyphs(glyphs.Count * (halo.IsNone ? 1 : 2));
         var q = 0;
-        if (halo.Count > 0) q = Place(quads, q, glyphs, verts, bucket, view, alpha, halo);
-        Place(quads, q, glyphs, verts, bucket, view, alpha, default);
-        list.EndGlyphs(count, clip);
+        if (halo.IsOutline) Prepare(text, bucket, halo.Spread);
+        if (!halo.IsNone) q = Place(quads, q, glyphs, verts, bucket, k, view, alpha, halo);
+        q = Place(quads, q, glyphs, verts, bucket, k, view, alpha, default);
+        list.EndGlyphs(q, clip);
     }
 
-    /// <summary>The glyph quads, page by page in the order the text first uses them; for a halo, its copies of each.</summary>
-    private int Place(Span<GlyphQuad> quads, int q, List<PlacedGlyph> glyphs, ReadOnlySpan<GlyphVertex> verts, int bucket, CanvasView view,
-                      float alpha, Halo halo)
+    /// <summary>
+    /// The glyph quads, grouped by atlas page in the order the text first uses them, so that
+    /// interleaved fonts do not switch textures per glyph; for a halo, its quad under each.
+    /// </summary>
+    private int Place(Span<GlyphQuad> quads, int q, List<PlacedGlyph> glyphs, ReadOnlySpan<GlyphVertex> verts, int bucket, float k,
+                      CanvasView view, float alpha, Halo halo)
     {
-        var copies = Math.Max(1, halo.Count);
+        var spread = halo.IsOutline ? halo.Spread : 0;
+        var grow = spread * k; // canvas units the grown glyph reaches past the character
+        var shift = halo.IsShadow ? halo.Shift : Vector2.Zero;
+        textures.Clear();
+        foreach (var g in glyphs)
+            if (Atlas(g.Font, bucket).TryGet(g.Codepoint, out var b) && b.Page >= 0 && Atlas(g.Font, bucket, spread) is var a &&
+                a.TryGet(g.Codepoint, out var e) && e.Page >= 0 && !textures.Contains(a.Pages[e.Page].Id))
+                textures.Add(a.Pages[e.Page].Id);
         foreach (var tex in textures)
         {
             for (var i = 0; i < glyphs.Count; i++)
             {
                 var g = glyphs[i];
-                var atlas = Atlas(g.Font, bucket);
+                if (!Atlas(g.Font, bucket).TryGet(g.Codepoint, out var body) || body.Page < 0) continue;
+                var atlas = Atlas(g.Font, bucket, spread);
                 if (!atlas.TryGet(g.Codepoint, out var e) || e.Page < 0) continue;
                 var page = atlas.Pages[e.Page];
                 if (page.Id != tex) continue;
                 var v = verts.Slice(i * 4, 4);
-                for (var k = 0; k < copies; k++)
+                quads[q++] = new GlyphQuad
                 {
-                    var d = halo.Count > 0 ? halo.Offset(k) : Vector2.Zero;
-                    quads[q++] = new GlyphQuad
-                    {
-                        Texture = tex,
-                        TopLeft = view.ToScreen(v[0].Position) + d,
-                        TopRight = view.ToScreen(v[1].Position) + d,
-                        BottomRight = view.ToScreen(v[2].Position) + d,
-                        BottomLeft = view.ToScreen(v[3].Position) + d,
-                        CTopLeft = Shade(halo.Under(v[0].Colour), alpha),
-                        CTopRight = Shade(halo.Under(v[1].Colour), alpha),
-                        CBottomRight = Shade(halo.Under(v[2].Colour), alpha),
-                        CBottomLeft = Shade(halo.Under(v[3].Colour), alpha),
-                        U0 = e.Source.X / page.Width,
-                        V0 = e.Source.Y / page.Height,
-                        U1 = (e.Source.X + e.Source.Width) / page.Width,
-                        V1 = (e.Source.Y + e.Source.Height) / page.Height,
-                    };
-                }
+                    Texture = tex,
+                    TopLeft = view.ToScreen(v[0].Position + new Vector2(-grow, grow)) + shift,
+                    TopRight = view.ToScreen(v[1].Position + new Vector2(grow, grow)) + shift,
+                    BottomRight = view.ToScreen(v[2].Position + new Vector2(grow, -grow)) + shift,
+                    BottomLeft = view.ToScreen(v[3].Position + new Vector2(-grow, -grow)) + shift,
+                    CTopLeft = Shade(halo.Under(v[0].Colour), alpha),
+                    CTopRight = Shade(halo.Under(v[1].Colour), alpha),
+                    CBottomRight = Shade(halo.Under(v[2].Colour), alpha),
+                    CBottomLeft = Shade(halo.Under(v[3].Colour), alpha),
+                    U0 = e.Source.X / page.Width,
+                    V0 = e.Source.Y / page.Height,
+                    U1 = (e.Source.X + e.Source.Width) / page.Width,
+                    V1 = (e.Source.Y + e.Source.Height) / page.Height,
+                };
             }
         }
         return q;
     }
-
 
     /// <summary>Paints recorded glyph quads: one texture switch per run of quads from the same page.</summary>
     public static void Paint(ReadOnlySpan<GlyphQuad> quads)
@@ -191,32 +187,29 @@ internal sealed class TextRenderer(FontChain fonts) : IDisposable
     internal static float HaloWidth(float pixelSize) => Math.Clamp(MathF.Round(pixelSize / 14f), 1f, 3f);
 
     /// <summary>
-    /// A label's outline or shadow as drawn: copies of each character moved by whole pixels (eight
-    /// ways round for an outline, one down and right for a shadow), in the halo's colour.
+    /// A label's outline or shadow as drawn: under each character, the character grown by whole
+    /// pixels all round (an outline) or moved that far down and right (a shadow), in the halo's colour.
     /// </summary>
     public readonly struct Halo(TextEffect effect, float pixels)
     {
-        private static readonly Vector2[] Round = [new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1)];
-        private static readonly Vector2[] DownRight = [new(1, 1)];
+        private readonly int d = Math.Max(1, (int)MathF.Round(pixels));
 
-        private readonly float d = Math.Max(1f, MathF.Round(pixels));
+        public bool IsNone => effect.Kind == TextEffectKind.None;
 
-        private Vector2[] Directions => effect.Kind switch
-        {
-            TextEffectKind.Outline => Round,
-            TextEffectKind.Shadow => DownRight,
-            _ => [],
-        };
+        public bool IsOutline => effect.Kind == TextEffectKind.Outline;
 
-        /// <summary>Copies of each character under it.</summary>
-        public int Count => Directions.Length;
+        public bool IsShadow => effect.Kind == TextEffectKind.Shadow;
 
-        public Vector2 Offset(int k) => Directions[k] * d;
+        /// <summary>Pixels an outline reaches past the character.</summary>
+        public int Spread => d;
+
+        /// <summary>Where a shadow lies, screen pixels from the character.</summary>
+        public Vector2 Shift => new(d, d);
 
         /// <summary>The halo's colour under a character of colour <paramref name="text"/>; the text's own when there is no halo.</summary>
         public Colour Under(Colour text)
         {
-            if (effect.Kind == TextEffectKind.None) return text;
+            if (IsNone) return text;
             var c = effect.ColourFor(text);
             return c.WithAlpha(c.A * text.A);
         }
