@@ -47,6 +47,9 @@ root.SetAction(async (result, cancel) =>
     using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
     stop.CancelAfter(TimeSpan.FromSeconds(seconds));
     var cpuBefore = server.Cpu();
+    var ownPauseBefore = GC.GetTotalPauseDuration();
+    var ownGcBefore = GC.CollectionCount(0);
+    var ownCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
     var run = Stopwatch.StartNew();
     var peak = 0.0;
     var sampler = Task.Run(async () =>
@@ -61,6 +64,9 @@ root.SetAction(async (result, cancel) =>
     var elapsed = run.Elapsed.TotalSeconds;
     await sampler;
     var cpu = (server.Cpu() - cpuBefore).TotalSeconds;
+    var ownPause = (GC.GetTotalPauseDuration() - ownPauseBefore).TotalMilliseconds;
+    var ownGcs = GC.CollectionCount(0) - ownGcBefore;
+    var ownCpu = (Process.GetCurrentProcess().TotalProcessorTime - ownCpuBefore).TotalSeconds;
     peak = Math.Max(peak, server.Memory().Peak);
 
     var latencies = team.SelectMany(p => p.LatenciesMs).Order().ToArray();
@@ -80,6 +86,7 @@ root.SetAction(async (result, cancel) =>
         memory per player       {(peak - baseline.Rss) * 1024 / players:F0} KiB (peak less the start, over the players)
         cpu                     {cpu:F1} s over {elapsed:F1} s ({whose})
         longest battle gap ms   {team.Max(p => p.LongestBattleGapMs):F0}; worst gap {team.Max(p => p.WorstGapRatio):F2}x the pause promised (stall = over 3x)
+        load clients            {ownCpu:F1} s of CPU; {ownGcs} collections, {ownPause:F0} ms paused (counted in the latencies)
         stalled players         {stalled}
         failed players          {failed.Count}{(failed.Count > 0 ? " (" + failed[0].Failure + ")" : "")}
         """));

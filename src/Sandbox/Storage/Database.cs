@@ -14,6 +14,12 @@ internal sealed class Database : IDisposable
     private readonly StatementCache _statements;
     private readonly Lock _gate = new();
 
+    // Requests waiting for the lock or holding it. The lock is not fair: a stream of fights, each
+    // one taking it as the last lets go, would get in ahead of a request whose thread is only
+    // being woken, most of all on a busy machine. A fight waits this long at most for them.
+    private const int MaxYieldMs = 20;
+    private int _requests;
+
     private Database(SqliteConnection connection)
     {
         _connection = connection;
@@ -90,6 +96,32 @@ internal sealed class Database : IDisposable
     }
 
     public T Run<T>(Func<DbScope, T> work)
+    {
+        Interlocked.Increment(ref _requests);
+        try
+        {
+            return Locked(work);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _requests);
+        }
+    }
+
+    /// <summary>
+    /// Work no player is waiting on (a battle feed's next fight): lets the requests that wait for
+    /// the lock go first, for at most <see cref="MaxYieldMs"/>, then runs like <see cref="Run{T}"/>.
+    /// </summary>
+    public T RunBehindRequests<T>(Func<DbScope, T> work)
+    {
+        var since = Environment.TickCount64;
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _requests) > 0 && Environment.TickCount64 - since < MaxYieldMs)
+            spin.SpinOnce();
+        return Locked(work);
+    }
+
+    private T Locked<T>(Func<DbScope, T> work)
     {
         lock (_gate)
         {

@@ -21,6 +21,11 @@ internal sealed class BattleFeature(
 {
     private readonly Dictionary<long, Runner> _runners = [];
     private readonly Lock _gate = new();
+    // Fights take turns. They are serial under the database's lock anyway, but a crowd of timers
+    // due together (players who started at once) would each hold a pool thread spinning on that
+    // lock, and a request's reply would queue behind all of them; waiting here holds no thread,
+    // and a request gets the lock between two fights.
+    private readonly SemaphoreSlim _turn = new(1, 1);
     private bool _stopped;
 
     private sealed class Runner(long accountId, Connection connection)
@@ -99,7 +104,16 @@ internal sealed class BattleFeature(
         {
             while (!token.IsCancellationRequested && !runner.Connection.IsClosed)
             {
-                var sent = FightOnce(runner);
+                await _turn.WaitAsync(token).ConfigureAwait(false);
+                int sent;
+                try
+                {
+                    sent = FightOnce(runner);
+                }
+                finally
+                {
+                    _turn.Release();
+                }
                 if (sent < 0)
                     break;
                 await Task.Delay(Pause(sent), token).ConfigureAwait(false);
@@ -133,7 +147,7 @@ internal sealed class BattleFeature(
     // The number of messages sent, or -1 when the feed has to stop.
     private int FightOnce(Runner runner)
     {
-        var messages = database.Run(db => Resolve(db, runner.AccountId));
+        var messages = database.RunBehindRequests(db => Resolve(db, runner.AccountId));
         if (messages is null)
             return -1;
         foreach (var message in messages)
