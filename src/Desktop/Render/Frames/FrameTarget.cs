@@ -23,7 +23,11 @@ internal sealed partial class FrameTarget : IDisposable
     private RenderTexture2D frame, scratch;
     private bool presented;
 
-    public FrameTarget(Color ground) => this.ground = ground;
+    public FrameTarget(Color ground)
+    {
+        this.ground = ground;
+        NativeHeap.KeepFreedMemory();
+    }
 
     /// <summary>The list the next frame is recorded into.</summary>
     public DisplayList Next => next;
