@@ -76,6 +76,7 @@ public sealed class MembershipAndAdsTests
         Assert.Equal(["jb", "0"], await bob.NextAsync("jb"));
         await bob.NextAsync("jb_b");
         Assert.Equal(["get_jieyu", "30"], await bob.NextAsync("get_jieyu"));
+        Assert.Equal(["xinxi", "购买了30分钟界域时间,花费300金币"], await bob.NextAsync("xinxi"));
 
         time.Now += TimeSpan.FromSeconds(90);
         await bob.SendAuthedAsync("get_jieyu");

@@ -55,6 +55,10 @@ internal sealed class ClientComposition : IDisposable
         var content = AppContext.BaseDirectory;
         var sprites = new SpriteLibrary(Path.Combine(content, "sprites"));
         var scenes = new YamlSceneLibrary(Path.Combine(content, "scenes"), GameBehaviours.CreateRegistry(settings.Game), sprites);
+        // Tests and portable runs give a folder: then the saved password stays in it as well,
+        // encrypted, and the user's own keyring is never touched. The keyring's probe (a child
+        // process) runs meanwhile.
+        var credentials = Task.Run(() => CredentialStores.Open(settings.SettingsFolderGiven ? settings.SettingsFolder : null, Console.Error.WriteLine));
         SandboxHost? sandbox = null;
         WireLog? wire = null;
         try
@@ -76,11 +80,8 @@ internal sealed class ClientComposition : IDisposable
             wire = OpenWireLog(settings);
             settings.Game.Wire = wire;
             settings.Game.Replay = settings.Replay;
-            // Tests and portable runs give a folder: then the saved password stays in it as well,
-            // encrypted, and the user's own keyring is never touched.
-            var credentials = CredentialStores.Open(settings.SettingsFolderGiven ? settings.SettingsFolder : null, Console.Error.WriteLine);
             return new ClientParts(settings, new PrefetchedScenes(scenes, first), sprites, store ?? new JsonSettingsStore(settings.SettingsFolder),
-                credentials, sandbox, wire);
+                credentials.GetAwaiter().GetResult(), sandbox, wire);
         }
         catch
         {

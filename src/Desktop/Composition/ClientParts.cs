@@ -6,7 +6,7 @@ using Game;
 
 namespace Desktop.Composition;
 
-/// <summary>What <see cref="ClientComposition.Prepare"/> made for the player; owns the sandbox and the wire log until the player does.</summary>
+/// <summary>What <see cref="ClientComposition.Prepare"/> made for the player; owns the sandbox and the wire log until a composition takes them.</summary>
 internal sealed record ClientParts(
     ClientSettings Client,
     ISceneLibrary Scenes,

@@ -170,6 +170,16 @@ public sealed class SceneLintTests(SceneFixture scenes) : IClassFixture<SceneFix
         }
     }
 
+    // The numbers over the top row rise some 300 units: the panel clips them to itself, without
+    // moving its slots (no layout) or taking the wheel (nothing to scroll).
+    [Fact]
+    public void The_battle_panel_clips_its_floating_numbers_to_itself()
+    {
+        var panel = scenes.Slot("arry_image", 19).GetComponent<Container>();
+        Assert.NotNull(panel);
+        Assert.Equal((ContainerLayout.None, true, 0f), (panel.Layout, panel.Scrollable, panel.MaxScroll));
+    }
+
     [Fact]
     public void The_log_panel_is_dark_and_its_rows_hold_fifteen_lines()
     {

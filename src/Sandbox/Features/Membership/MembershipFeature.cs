@@ -18,6 +18,8 @@ internal sealed class MembershipFeature(Database database, SandboxOptions option
     internal const string BadAmount = "购买数量在1到100000之间";
     internal const string TooLittleGold = "金币不足";
 
+    internal static string Bought(long minutes) => "购买了" + Wire.Int(minutes) + "分钟界域时间,花费" + Wire.Int(minutes * RealmMinutePrice) + "金币";
+
     public string Name => "membership";
 
     public IReadOnlyList<string> SchemaSteps => MembershipSchema.Steps;
@@ -54,7 +56,13 @@ internal sealed class MembershipFeature(Database database, SandboxOptions option
             store.AddRealm(g.Scope, r.AccountId, minutes, now);
             return true;
         });
-        if (paid) r.Reply(RealmMessage(r));
-        else r.Notice(TooLittleGold + ",需要" + Wire.Int(minutes * RealmMinutePrice));
+        if (!paid)
+        {
+            r.Notice(TooLittleGold + ",需要" + Wire.Int(minutes * RealmMinutePrice));
+            return;
+        }
+        r.Reply(RealmMessage(r));
+        // The panel shows no price: the player is told what the time cost.
+        r.Notice(Bought(minutes));
     }
 }
