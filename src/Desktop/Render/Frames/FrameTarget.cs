@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Desktop.Render.Text;
 using Raylib_cs;
@@ -7,20 +8,21 @@ namespace Desktop.Render.Frames;
 /// <summary>
 /// The picture on screen kept in a texture of the window's size between frames. Each frame only
 /// the rectangles where its drawing calls differ from the last frame's are painted again, each
-/// cleared to the ground and painted with every call that touches it, under a scissor; then the
-/// whole picture is copied to the window. A software rasteriser pays per pixel painted, and
-/// during a battle most of the scene (the panels, the log, the menu) stays as it was.
+/// cleared to the ground and painted with every call that touches it, under a scissor; then those
+/// rectangles are copied to the window (the whole picture where the driver cannot copy part of a
+/// buffer, and now and then anyway). A software rasteriser pays per pixel painted, and during a
+/// battle most of the scene (the panels, the log, the menu) stays as it was.
 /// </summary>
 internal sealed partial class FrameTarget : IDisposable
 {
     private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColourBufferBit = 0x4000;
     private const int GlZero = 0, GlOne = 1, GlFuncAdd = 0x8006;
+    private static readonly TimeSpan WholeEvery = TimeSpan.FromSeconds(1);
 
     private readonly Color ground;
     private readonly List<PixelRect> dirty = [];
     private readonly List<PixelRect> whole = [default];
     private DisplayList last = new(), next = new();
-    private static readonly TimeSpan WholeEvery = TimeSpan.FromSeconds(1);
     private RenderTexture2D frame, scratch;
     private bool presented, lost, copierTried, unpresented, partialLast;
     private long lastWhole;
@@ -75,7 +77,7 @@ internal sealed partial class FrameTarget : IDisposable
     /// </summary>
     public bool Present(int width, int height)
     {
-        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        var now = Stopwatch.GetTimestamp();
         unpresented = false;
         if (!presented)
         {
@@ -124,7 +126,7 @@ internal sealed partial class FrameTarget : IDisposable
             copier = SubBufferCopy.TryOpen();
             copierTried = true;
         }
-        if (copier is null || !copier.Current || lost || System.Diagnostics.Stopwatch.GetElapsedTime(lastWhole, now) >= WholeEvery
+        if (copier is null || !copier.Current || lost || Stopwatch.GetElapsedTime(lastWhole, now) >= WholeEvery
             || width != frame.Texture.Width || height != frame.Texture.Height || PaintedPixels * 2 > TargetPixels)
             return false;
         foreach (var r in dirty)
