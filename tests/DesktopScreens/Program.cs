@@ -6,11 +6,11 @@ using DesktopScreens;
 // through the real window host:
 //   DesktopScreens widgets|halo OUT.png [WIDTH HEIGHT]
 // or changes it on every tick, checking each frame drawn against the frame painted whole:
-//   DesktopScreens changes WIDTH HEIGHT FRAMES     (prints "frames N partial P wrong W"; exit 1 when W > 0)
+//   DesktopScreens changes WIDTH HEIGHT FRAMES     (prints "frames N partial P wrong W copied C"; exit 1 when W > 0)
 var ci = CultureInfo.InvariantCulture;
 if (args.Length >= 4 && args[0] == "changes")
 {
-    long frames = 0, partial = 0, wrong = 0;
+    long frames = 0, partial = 0, wrong = 0, copied = 0;
     var changing = CodeScenes.Start("changes", () => ChangingScene.Build(int.Parse(args[3], ci)));
     var code = WindowHost.Run(changing, new WindowOptions
     {
@@ -21,10 +21,11 @@ if (args.Length >= 4 && args[0] == "changes")
         {
             frames++;
             if (f.Painted < f.Whole) partial++;
+            if (f.CopiedInPart) copied++;
             wrong += f.Differences;
         },
     });
-    Console.Error.WriteLine(string.Create(ci, $"frames {frames} partial {partial} wrong {wrong}"));
+    Console.Error.WriteLine(string.Create(ci, $"frames {frames} partial {partial} wrong {wrong} copied {copied}"));
     return code != 0 ? code : wrong > 0 ? 1 : 0;
 }
 Func<Engine.Nodes.Node>? build = args.Length >= 2 ? args[0] switch { "widgets" => WidgetScene.Build, "halo" => HaloScene.Build, _ => null } : null;

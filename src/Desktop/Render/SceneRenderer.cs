@@ -79,12 +79,18 @@ internal sealed class SceneRenderer : IDisposable
         return frames.Frame;
     }
 
-    /// <summary>Renders and copies the picture to the window, between BeginDrawing and EndDrawing.</summary>
-    public void Present(Node? root, int width, int height, DrawState state)
+    /// <summary>
+    /// Renders and copies the picture to the window, after BeginDrawing; true when the frame is to
+    /// be swapped (EndDrawing), false when what changed is on screen already.
+    /// </summary>
+    public bool Present(Node? root, int width, int height, DrawState state)
     {
         Render(root, width, height, state);
-        frames.Present(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        return frames.Present(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
+
+    /// <summary>The window system may have lost the picture on screen: the next frame is put there whole.</summary>
+    public void PictureLost() => frames.PictureLost();
 
     /// <summary>Pixels the last frame painted again, of the whole picture's.</summary>
     public (long Painted, long Whole) LastPainted => (frames.PaintedPixels, frames.TargetPixels);

@@ -70,7 +70,7 @@ public sealed class WindowOptions
 /// Pixels of one frame: painted again, of the whole picture, and where the picture differs from
 /// the frame painted whole (-1 when not checked).
 /// </summary>
-public readonly record struct FrameStats(long Painted, long Whole, long Differences);
+public readonly record struct FrameStats(long Painted, long Whole, long Differences, bool CopiedInPart = false);
 
 /// <summary>What the window runs once it is open: the player, its automation, and what stops the game.</summary>
 public sealed record WindowGame(Player Player, AutomationSession? Automation = null, Action? OnShutdown = null);
@@ -258,7 +258,11 @@ public static class WindowHost
                 var hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
                 var focused = Raylib.IsWindowFocused();
                 // Back on screen or focus moved: the window system may have lost the picture.
-                if ((wasHidden && !hidden) || focused != wasFocused) pacer.Activity(now);
+                if ((wasHidden && !hidden) || focused != wasFocused)
+                {
+                    pacer.Activity(now);
+                    renderer?.PictureLost();
+                }
                 wasHidden = hidden;
                 wasFocused = focused;
                 pacer.RequestAt(input.NextVisualChange(now));
@@ -266,8 +270,8 @@ public static class WindowHost
                 {
                     player.Loop.Frame();
                     Raylib.BeginDrawing();
-                    DrawScene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), now);
-                    Raylib.EndDrawing(); // also polls the window's events
+                    if (DrawScene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), now)) Raylib.EndDrawing(); // also polls the window's events
+                    else Raylib.PollInputEvents();
                     if (player.Loop.Frames == 1) StartupTrace.Mark("first frame drawn");
                     lastPoll = now;
                     HandleInput(now);
@@ -330,14 +334,16 @@ public static class WindowHost
             if (wait > 0) wake.WaitOne((int)Math.Ceiling(wait * 1000));
         }
 
-        private void DrawScene(int width, int height, double now)
+        /// <summary>Draws the frame; true when it is to be swapped, false when it is on screen already.</summary>
+        private bool DrawScene(int width, int height, double now)
         {
-            renderer!.Present(player.CurrentScene?.Root, width, height, State(now));
+            var swap = renderer!.Present(player.CurrentScene?.Root, width, height, State(now));
             if (options.FrameDrawn is { } report)
             {
                 var (painted, whole) = renderer.LastPainted;
-                report(new FrameStats(painted, whole, options.CheckFrames ? renderer.CheckLastFrame(presented: true) : -1));
+                report(new FrameStats(painted, whole, options.CheckFrames ? renderer.CheckLastFrame(presented: true) : -1, !swap));
             }
+            return swap;
         }
 
         private DrawState State(double now)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Desktop.Render.Text;
 using Raylib_cs;
@@ -7,23 +8,31 @@ namespace Desktop.Render.Frames;
 /// <summary>
 /// The picture on screen kept in a texture of the window's size between frames. Each frame only
 /// the rectangles where its drawing calls differ from the last frame's are painted again, each
-/// cleared to the ground and painted with every call that touches it, under a scissor; then the
-/// whole picture is copied to the window. A software rasteriser pays per pixel painted, and
-/// during a battle most of the scene (the panels, the log, the menu) stays as it was.
+/// cleared to the ground and painted with every call that touches it, under a scissor; then those
+/// rectangles are copied to the window (the whole picture where the driver cannot copy part of a
+/// buffer, and now and then anyway). A software rasteriser pays per pixel painted, and during a
+/// battle most of the scene (the panels, the log, the menu) stays as it was.
 /// </summary>
 internal sealed partial class FrameTarget : IDisposable
 {
     private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColourBufferBit = 0x4000;
     private const int GlZero = 0, GlOne = 1, GlFuncAdd = 0x8006;
+    private static readonly TimeSpan WholeEvery = TimeSpan.FromSeconds(1);
 
     private readonly Color ground;
     private readonly List<PixelRect> dirty = [];
     private readonly List<PixelRect> whole = [default];
     private DisplayList last = new(), next = new();
     private RenderTexture2D frame, scratch;
-    private bool presented;
+    private bool presented, lost, copierTried, unpresented, partialLast;
+    private long lastWhole;
+    private SubBufferCopy? copier;
 
-    public FrameTarget(Color ground) => this.ground = ground;
+    public FrameTarget(Color ground)
+    {
+        this.ground = ground;
+        NativeHeap.KeepFreedMemory();
+    }
 
     /// <summary>The list the next frame is recorded into.</summary>
     public DisplayList Next => next;
@@ -56,11 +65,20 @@ internal sealed partial class FrameTarget : IDisposable
             Raylib.EndTextureMode();
         }
         (last, next) = (next, last);
+        // A picture painted and never put on screen (a screenshot's) leaves the window behind by more than the next changes.
+        if (unpresented) lost = true;
+        unpresented = true;
     }
 
-    /// <summary>Copies the picture to the window (the framebuffer drawn to outside a texture).</summary>
-    public void Present(int width, int height)
+    /// <summary>
+    /// Copies the picture to the window (the framebuffer drawn to outside a texture). Returns true
+    /// when the frame must be swapped to be seen; false when only what changed was copied and put
+    /// on screen already (see <see cref="SubBufferCopy"/>).
+    /// </summary>
+    public bool Present(int width, int height)
     {
+        var now = Stopwatch.GetTimestamp();
+        unpresented = false;
         if (!presented)
         {
             // The first copy is drawn as a quad, its colours replacing the window's as a blit's do:
@@ -72,13 +90,55 @@ internal sealed partial class FrameTarget : IDisposable
             Raylib.DrawTexturePro(frame.Texture, new Rectangle(0, 0, frame.Texture.Width, -frame.Texture.Height),
                 new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0, Color.White);
             Raylib.EndBlendMode();
-            return;
+            PresentedWhole(now);
+            partialLast = false;
+            return true;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, frame.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, frame.Texture.Width, frame.Texture.Height, 0, 0, width, height, ColourBufferBit);
+        var partial = CopyChanged(width, height, now);
+        if (!partial) BlitFramebuffer(0, 0, frame.Texture.Width, frame.Texture.Height, 0, 0, width, height, ColourBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
+        if (!partial) PresentedWhole(now);
+        partialLast = partial;
+        return !partial;
+    }
+
+    /// <summary>The window system may have lost the picture (uncovered, shown again): the next frame goes whole.</summary>
+    public void PictureLost() => lost = true;
+
+    private void PresentedWhole(long now)
+    {
+        lost = false;
+        lastWhole = now;
+    }
+
+    /// <summary>
+    /// Copies only the rectangles that changed, into the back buffer and from there to the window;
+    /// false when the frame should go whole instead. Now and then it goes whole anyway, so a part
+    /// of the window the window system lost without telling is mended within a second.
+    /// </summary>
+    private bool CopyChanged(int width, int height, long now)
+    {
+        if (!copierTried)
+        {
+            copier = SubBufferCopy.TryOpen();
+            copierTried = true;
+        }
+        if (copier is null || !copier.Current || lost || Stopwatch.GetElapsedTime(lastWhole, now) >= WholeEvery
+            || width != frame.Texture.Width || height != frame.Texture.Height || PaintedPixels * 2 > TargetPixels)
+            return false;
+        foreach (var r in dirty)
+        {
+            // The picture's rows run from the top, GL's from the bottom; both buffers share the size.
+            int y = height - r.Y1;
+            BlitFramebuffer(r.X0, y, r.X1, y + r.Height, r.X0, y, r.X1, y + r.Height, ColourBufferBit);
+        }
+        Rlgl.DrawRenderBatchActive();
+        foreach (var r in dirty) copier.Copy(r.X0, height - r.Y1, r.Width, r.Height);
+        copier.Flush();
+        return true;
     }
 
     /// <summary>
@@ -90,7 +150,7 @@ internal sealed partial class FrameTarget : IDisposable
     public long Check(bool presented)
     {
         var t = last.Target;
-        var window = presented ? Raylib.LoadImageFromScreen() : default;
+        var window = presented ? ReadWindow(t.Width, t.Height) : null;
         if (scratch.Id == 0 || scratch.Texture.Width != t.Width || scratch.Texture.Height != t.Height)
         {
             if (scratch.Id != 0) Raylib.UnloadRenderTexture(scratch);
@@ -110,17 +170,35 @@ internal sealed partial class FrameTarget : IDisposable
         {
             Raylib.UnloadImage(painted);
             Raylib.UnloadImage(reference);
-            if (presented) Raylib.UnloadImage(window);
         }
     }
 
-    private static unsafe long Differences(Image painted, Image reference, Image window)
+    /// <summary>
+    /// What the window shows, rows from the top, colours as in an image read from GL: for a frame
+    /// still to be swapped its back buffer, for one whose changes were copied on, the window
+    /// itself. Null when it cannot be read at the picture's size.
+    /// </summary>
+    private unsafe uint[]? ReadWindow(int width, int height)
+    {
+        if (partialLast) return copier!.ReadWindow(width, height);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return image.Width == width && image.Height == height ? new ReadOnlySpan<uint>(image.Data, width * height).ToArray() : null;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static unsafe long Differences(Image painted, Image reference, uint[]? window)
     {
         int w = painted.Width, h = painted.Height;
         var a = new ReadOnlySpan<uint>(painted.Data, w * h);
         var b = new ReadOnlySpan<uint>(reference.Data, w * h);
-        // A texture's rows run bottom up, the screen's as read back top down; the window may have no alpha.
-        var s = window.Data is null || window.Width != w || window.Height != h ? default : new ReadOnlySpan<uint>(window.Data, w * h);
+        // A texture's rows run bottom up, the window's as read back top down; the window may have no alpha.
+        var s = window.AsSpan();
         long wrong = 0;
         for (var y = 0; y < h; y++)
             for (var x = 0; x < w; x++)

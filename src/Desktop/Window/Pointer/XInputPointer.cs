@@ -19,7 +19,6 @@ internal sealed unsafe partial class XInputPointer : IPointerSource
     private const int XiButtonRelease = 5;
     private const int XiMotion = 6;
     private const int XiAllMasterDevices = 1;
-    private const int XaCardinal = 6;
 
     private readonly nint display;
     private readonly int opcode;
@@ -88,34 +87,12 @@ internal sealed unsafe partial class XInputPointer : IPointerSource
         if (XQueryExtension(d, "XInputExtension", out op, out _, out _) == 0) return false;
         int major = 2, minor = 0;
         if (XIQueryVersion(d, ref major, ref minor) != 0 || failed || major < 2) return false;
-        var window = FindOwnWindow(d, XDefaultRootWindow(d), XInternAtom(d, "_NET_WM_PID", 0), (nuint)Environment.ProcessId);
+        var window = OwnX11Window.Find(d);
         if (window == 0) return false;
         var bits = stackalloc byte[4];
         bits[0] = (1 << XiButtonPress) | (1 << XiButtonRelease) | (1 << XiMotion);
         var mask = new XIEventMask { DeviceId = XiAllMasterDevices, MaskLength = 4, Mask = bits };
         return XISelectEvents(d, window, &mask, 1) == 0;
-    }
-
-    /// <summary>The window that carries our process id (GLFW sets _NET_WM_PID), searched depth first.</summary>
-    private static nuint FindOwnWindow(nint d, nuint w, nuint pidAtom, nuint pid)
-    {
-        if (XGetWindowProperty(d, w, pidAtom, 0, 1, 0, XaCardinal, out _, out var format, out var count, out _, out var data) == 0 && data != 0)
-        {
-            var mine = format == 32 && count == 1 && *(nuint*)data == pid;
-            XFree(data);
-            if (mine) return w;
-        }
-        if (XQueryTree(d, w, out _, out _, out var kids, out var n) == 0) return 0;
-        try
-        {
-            for (var i = 0; i < n; i++)
-                if (FindOwnWindow(d, kids[i], pidAtom, pid) is var found and not 0) return found;
-            return 0;
-        }
-        finally
-        {
-            if (kids != null) XFree((nint)kids);
-        }
     }
 
     public void Read(List<PointerEvent> into)
@@ -218,11 +195,6 @@ internal sealed unsafe partial class XInputPointer : IPointerSource
     [LibraryImport(X11)] private static partial int XSync(nint display, int discard);
     [LibraryImport(X11)] private static partial delegate* unmanaged[Cdecl]<nint, nint, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, nint, int> handler);
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)] private static partial int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)] private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
-    [LibraryImport(X11)] private static partial nuint XDefaultRootWindow(nint display);
-    [LibraryImport(X11)] private static partial int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nuint* children, out int count);
-    [LibraryImport(X11)] private static partial int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, int delete, nuint type, out nuint actualType, out int actualFormat, out nuint count, out nuint bytesAfter, out nint data);
-    [LibraryImport(X11)] private static partial int XFree(nint data);
     [LibraryImport(X11)] private static partial int XPending(nint display);
     [LibraryImport(X11)] private static partial int XNextEvent(nint display, byte* e);
     [LibraryImport(X11)] private static partial int XGetEventData(nint display, XGenericEventCookie* cookie);
