@@ -15,9 +15,15 @@ internal sealed class LoadPlayer(int index, int players, int port, TimeSpan batt
     private static readonly string[] Requests = ["get_wupin", "get_wuqi"];
     private static readonly string[] Replies = ["get_wupin", "getwuqi"];
 
+    private static readonly byte[][] BattleKinds = [.. new[] { "ss_a", "bat_s", "bat_js_sl", "bat_js_sb" }.Select(Encoding.UTF8.GetBytes)];
+    private static readonly byte[][] ReplyKinds = [.. Replies.Select(Encoding.UTF8.GetBytes)];
+
     private readonly TcpClient _tcp = new() { NoDelay = true };
-    private readonly List<byte> _partial = [];
     private readonly Queue<string> _inbox = new();
+    // The start of a message cut across reads. The feed is read as bytes, and only the kind of
+    // each message is looked at, so the load clients cost the machine little beside the server.
+    private byte[] _carry = new byte[4096];
+    private int _carried;
     private NetworkStream _stream = null!;
     private string _sjs = "", _szzz = "";
     // The sandbox holds a player's next fight until the client can have replayed the last one:
@@ -28,7 +34,7 @@ internal sealed class LoadPlayer(int index, int players, int port, TimeSpan batt
     private long _lastBattle;
     private int _fightMessages;
     private long _expectingSince;
-    private volatile string? _expecting;
+    private volatile byte[]? _expecting;
 
     public List<double> LatenciesMs { get; } = [];
     public long MessagesIn { get; private set; }
@@ -72,7 +78,7 @@ internal sealed class LoadPlayer(int index, int players, int port, TimeSpan batt
                 if (_expecting is not null)
                     continue; // the previous reply is late; its latency keeps growing
                 var k = n++ % Requests.Length;
-                _expecting = Replies[k];
+                _expecting = ReplyKinds[k];
                 Interlocked.Exchange(ref _expectingSince, Stopwatch.GetTimestamp());
                 await SendAsync($"{Requests[k]}|{_sjs}|{_szzz}", stop);
                 RequestsOut++;
@@ -113,33 +119,44 @@ internal sealed class LoadPlayer(int index, int players, int port, TimeSpan batt
                     return;
                 }
                 var now = Stopwatch.GetTimestamp();
-                Frame(buffer.AsSpan(0, n));
-                while (_inbox.TryDequeue(out var message))
-                {
-                    MessagesIn++;
-                    _fightMessages++;
-                    var kind = message.AsSpan(0, Math.Max(0, message.IndexOf('|') is var p && p < 0 ? message.Length : p)).ToString();
-                    if (kind is "ss_a" or "bat_s" or "bat_js_sl" or "bat_js_sb")
-                    {
-                        Gap(_lastBattle == 0 ? start : _lastBattle, now);
-                        if (kind == "ss_a") _fightMessages = 0;
-                        _lastBattle = now;
-                    }
-                    else if (kind == _expecting)
-                    {
-                        LatenciesMs.Add(Stopwatch.GetElapsedTime(Interlocked.Read(ref _expectingSince), now).TotalMilliseconds);
-                        _expecting = null;
-                    }
-                    else if (kind == "xinxi")
-                    {
-                        Failure = "notice: " + message;
-                    }
-                }
+                Frame(buffer.AsSpan(0, n), message => Take(message, start, now));
             }
         }
         catch (OperationCanceledException)
         {
         }
+    }
+
+    private void Take(ReadOnlySpan<byte> message, long start, long now)
+    {
+        MessagesIn++;
+        _fightMessages++;
+        var bar = message.IndexOf((byte)'|');
+        var kind = bar < 0 ? message : message[..bar];
+        if (Is(kind, BattleKinds))
+        {
+            Gap(_lastBattle == 0 ? start : _lastBattle, now);
+            if (kind.SequenceEqual(BattleKinds[0])) _fightMessages = 0;
+            _lastBattle = now;
+        }
+        else if (_expecting is { } expecting && kind.SequenceEqual(expecting))
+        {
+            LatenciesMs.Add(Stopwatch.GetElapsedTime(Interlocked.Read(ref _expectingSince), now).TotalMilliseconds);
+            _expecting = null;
+        }
+        else if (kind.SequenceEqual("xinxi"u8))
+        {
+            Failure = "notice: " + Encoding.UTF8.GetString(message);
+        }
+    }
+
+    private static bool Is(ReadOnlySpan<byte> kind, byte[][] kinds)
+    {
+        foreach (var k in kinds)
+        {
+            if (kind.SequenceEqual(k)) return true;
+        }
+        return false;
     }
 
     private void Gap(long since, long now)
@@ -168,24 +185,37 @@ internal sealed class LoadPlayer(int index, int players, int port, TimeSpan batt
             var n = await _stream.ReadAsync(buffer, cancel);
             if (n == 0)
                 throw new IOException("server closed the connection");
-            Frame(buffer.AsSpan(0, n));
+            Frame(buffer.AsSpan(0, n), message => _inbox.Enqueue(Encoding.UTF8.GetString(message)));
         }
     }
 
-    private void Frame(ReadOnlySpan<byte> bytes)
+    private delegate void MessageHandler(ReadOnlySpan<byte> message);
+
+    // Hands each whole message (without its ';') to onMessage; keeps the unfinished tail.
+    private void Frame(ReadOnlySpan<byte> bytes, MessageHandler onMessage)
     {
-        foreach (var b in bytes)
+        while (bytes.IndexOf((byte)';') is var end and >= 0)
         {
-            if (b == (byte)';')
+            if (_carried > 0)
             {
-                if (_partial.Count > 0)
-                    _inbox.Enqueue(Encoding.UTF8.GetString([.. _partial]));
-                _partial.Clear();
+                Carry(bytes[..end]);
+                onMessage(_carry.AsSpan(0, _carried));
+                _carried = 0;
             }
-            else
+            else if (end > 0)
             {
-                _partial.Add(b);
+                onMessage(bytes[..end]);
             }
+            bytes = bytes[(end + 1)..];
         }
+        Carry(bytes);
+    }
+
+    private void Carry(ReadOnlySpan<byte> bytes)
+    {
+        if (_carried + bytes.Length > _carry.Length)
+            Array.Resize(ref _carry, Math.Max(_carry.Length * 2, _carried + bytes.Length));
+        bytes.CopyTo(_carry.AsSpan(_carried));
+        _carried += bytes.Length;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 
 namespace Sandbox.Storage;
@@ -16,8 +17,10 @@ internal sealed class Database : IDisposable
 
     // Requests waiting for the lock or holding it. The lock is not fair: a stream of fights, each
     // one taking it as the last lets go, would get in ahead of a request whose thread is only
-    // being woken, most of all on a busy machine. A fight waits this long at most for them.
-    private const int MaxYieldMs = 20;
+    // being woken, most of all on a busy machine. A fight lets them go first for this long at
+    // most, spinning: a sleep or a yield could lose a whole time slice on a busy machine, and a
+    // burst of fights that each waited long would hold up the feeds.
+    private static readonly long MaxYieldTicks = Stopwatch.Frequency / 1000;
     private int _requests;
 
     private Database(SqliteConnection connection)
@@ -110,14 +113,13 @@ internal sealed class Database : IDisposable
 
     /// <summary>
     /// Work no player is waiting on (a battle feed's next fight): lets the requests that wait for
-    /// the lock go first, for at most <see cref="MaxYieldMs"/>, then runs like <see cref="Run{T}"/>.
+    /// the lock go first, for at most <see cref="MaxYieldTicks"/>, then runs like <see cref="Run{T}"/>.
     /// </summary>
     public T RunBehindRequests<T>(Func<DbScope, T> work)
     {
-        var since = Environment.TickCount64;
-        var spin = new SpinWait();
-        while (Volatile.Read(ref _requests) > 0 && Environment.TickCount64 - since < MaxYieldMs)
-            spin.SpinOnce();
+        var since = Stopwatch.GetTimestamp();
+        while (Volatile.Read(ref _requests) > 0 && Stopwatch.GetTimestamp() - since < MaxYieldTicks)
+            Thread.SpinWait(20);
         return Locked(work);
     }
 

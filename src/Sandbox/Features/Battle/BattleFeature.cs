@@ -24,7 +24,9 @@ internal sealed class BattleFeature(
     // Fights take turns. They are serial under the database's lock anyway, but a crowd of timers
     // due together (players who started at once) would each hold a pool thread spinning on that
     // lock, and a request's reply would queue behind all of them; waiting here holds no thread,
-    // and a request gets the lock between two fights.
+    // and a request gets the lock between two fights. On a machine too busy for one lane to keep
+    // up, a fight that waited this long for its turn goes ahead without it, as feeds must not stall.
+    private static readonly TimeSpan TurnWait = TimeSpan.FromMilliseconds(250);
     private readonly SemaphoreSlim _turn = new(1, 1);
     private bool _stopped;
 
@@ -104,15 +106,16 @@ internal sealed class BattleFeature(
         {
             while (!token.IsCancellationRequested && !runner.Connection.IsClosed)
             {
-                await _turn.WaitAsync(token).ConfigureAwait(false);
+                var turn = await _turn.WaitAsync(TurnWait, token).ConfigureAwait(false);
                 int sent;
                 try
                 {
-                    sent = FightOnce(runner);
+                    sent = FightOnce(runner, turn);
                 }
                 finally
                 {
-                    _turn.Release();
+                    if (turn)
+                        _turn.Release();
                 }
                 if (sent < 0)
                     break;
@@ -145,9 +148,11 @@ internal sealed class BattleFeature(
         TimeSpan.FromTicks(Math.Max(options.BattleInterval.Ticks, (messages + Fight.LungeSteps) * options.ReplayStep.Ticks));
 
     // The number of messages sent, or -1 when the feed has to stop.
-    private int FightOnce(Runner runner)
+    private int FightOnce(Runner runner, bool behindRequests)
     {
-        var messages = database.RunBehindRequests(db => Resolve(db, runner.AccountId));
+        var messages = behindRequests
+            ? database.RunBehindRequests(db => Resolve(db, runner.AccountId))
+            : database.Run(db => Resolve(db, runner.AccountId));
         if (messages is null)
             return -1;
         foreach (var message in messages)
