@@ -123,7 +123,8 @@ internal sealed partial class FrameTarget : IDisposable
     {
         if (!copierTried)
         {
-            copier = SubBufferCopy.TryOpen();
+            // IDLE_WHOLE_FRAMES=1: every frame whole, to compare or to step round a driver that copies wrongly.
+            copier = Environment.GetEnvironmentVariable("IDLE_WHOLE_FRAMES") == "1" ? null : SubBufferCopy.TryOpen();
             copierTried = true;
         }
         if (copier is null || !copier.Current || lost || Stopwatch.GetElapsedTime(lastWhole, now) >= WholeEvery
@@ -135,7 +136,6 @@ internal sealed partial class FrameTarget : IDisposable
             int y = height - r.Y1;
             BlitFramebuffer(r.X0, y, r.X1, y + r.Height, r.X0, y, r.X1, y + r.Height, ColourBufferBit);
         }
-        Rlgl.DrawRenderBatchActive();
         foreach (var r in dirty) copier.Copy(r.X0, height - r.Y1, r.Width, r.Height);
         copier.Flush();
         return true;

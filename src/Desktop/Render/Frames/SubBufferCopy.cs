@@ -28,7 +28,7 @@ internal sealed unsafe partial class SubBufferCopy
     /// </summary>
     public static SubBufferCopy? TryOpen()
     {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("IDLE_WHOLE_FRAMES") == "1") return null;
+        if (!OperatingSystem.IsLinux()) return null;
         try
         {
             var display = GlXGetCurrentDisplay();
